@@ -1,23 +1,336 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using System.Xml;
+using TamselBingo.Engine.Assets.Templates;
+using TamselBingo.Engine.Backends;
+using TamselBingo.Engine.Rendering;
 using TamselBingo.Engine.Scene;
 
 namespace TamselBingo.Engine.Assets;
 
-/// <summary>Loads assets by path under the asset root: templates, sprites, fonts, audio, text and JSON.</summary>
+/// <summary>
+/// Loads assets by path under the asset root: templates, sprites, fonts, audio, text and
+/// JSON. Everything is cached for the run. A missing or broken asset is logged with its
+/// path and comes back as null; nothing here throws at the game.
+/// </summary>
 public sealed class AssetStore
 {
-    private readonly Stage stage;
+    /// <summary>Folder of the sprite atlases under the asset root.</summary>
+    public const string AtlasFolder = "SpriteAtlas";
 
-    public AssetStore(Stage stage) => this.stage = stage;
+    /// <summary>Folder of the UI templates under the asset root.</summary>
+    public const string TemplateFolder = "UI";
+
+    /// <summary>
+    /// Pixels kept around each packed sprite: the inner one repeats the sprite's edge, the
+    /// outer one stays empty, so filtering never bleeds a neighbour in.
+    /// </summary>
+    public const int AtlasPadding = 2;
+
+    private static readonly string[] GuessedExtensions = [".json", ".txt", ".yaml", ".bytes", ".ogg", ".wav", ".svg", ".ttf", ".otf"];
+
+    private readonly Stage stage;
+    private readonly Dictionary<string, byte[]?> bytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IAudioClip?> clips = new(StringComparer.Ordinal);
+    private readonly TemplateLibrary templates;
+
+    public AssetStore(Stage stage)
+    {
+        this.stage = stage;
+        templates = new TemplateLibrary(this, stage);
+    }
+
+    public string Root => stage.Backends.AssetRoot;
+
+    /// <summary>
+    /// Pixels per canvas unit at which atlases are rasterised, so sprites stay sharp in a
+    /// large window. Applies to atlases loaded after it is set.
+    /// </summary>
+    public float RasterScale
+    {
+        get => rasterScale;
+        set => rasterScale = value > 0 && float.IsFinite(value) ? value : 1f;
+    }
+    private float rasterScale = 1f;
+
+    /// <summary>True when a file exists at the path (an extension may be left out, as resources are named).</summary>
+    public bool Exists(string path) => Resolve(path) is not null;
 
     /// <summary>The bytes of an asset file by its path relative to the asset root, or null (logged) when missing.</summary>
     public byte[]? LoadBytes(string path)
     {
-        var full = Path.Combine(stage.Backends.AssetRoot, path);
-        if (!File.Exists(full))
+        var key = Normalize(path);
+        if (bytes.TryGetValue(key, out var cached)) return cached;
+        byte[]? data = null;
+        var full = Resolve(key);
+        if (full is null)
         {
-            Log.Error($"asset not found: {path}");
+            Log.Error($"asset not found: {key} (under {Root})");
+        }
+        else
+        {
+            try { data = File.ReadAllBytes(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"asset could not be read: {key}: {e.Message}");
+            }
+        }
+        bytes[key] = data;
+        return data;
+    }
+
+    /// <summary>The asset as UTF-8 text (a byte-order mark is dropped), or null (logged).</summary>
+    public string? LoadText(string path)
+    {
+        var key = Normalize(path);
+        if (texts.TryGetValue(key, out var cached)) return cached;
+        var data = LoadBytes(key);
+        var text = data is null ? null : DecodeUtf8(data);
+        texts[key] = text;
+        return text;
+    }
+
+    /// <summary>A fresh object read from the JSON asset, or null (logged) when missing or not valid JSON for <typeparamref name="T"/>.</summary>
+    public T? LoadJson<T>(string path, JsonSerializerOptions? options = null) where T : class
+    {
+        var text = LoadText(path);
+        if (text is null) return null;
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(text, options);
+            if (value is null) Log.Error($"JSON asset is empty: {Normalize(path)}");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"JSON asset could not be read: {Normalize(path)}: {e.Message}");
             return null;
         }
-        return File.ReadAllBytes(full);
+    }
+
+    /// <summary>A font file's bytes (the text backend loads them), or null (logged).</summary>
+    public byte[]? LoadFont(string path) => LoadBytes(path);
+
+    /// <summary>
+    /// An audio clip decoded by the audio backend; the extension may be left out (".ogg"
+    /// is tried, then ".wav"). Null (logged) when missing or undecodable.
+    /// </summary>
+    public IAudioClip? LoadAudioClip(string path)
+    {
+        var key = Normalize(path);
+        if (clips.TryGetValue(key, out var cached)) return cached;
+        IAudioClip? clip = null;
+        var full = Resolve(key);
+        if (full is null)
+        {
+            Log.Error($"audio clip not found: {key}");
+        }
+        else
+        {
+            // Decoded clips are cached; their file bytes are not kept twice.
+            var ext = Path.GetExtension(full).ToLowerInvariant();
+            byte[]? data = null;
+            try { data = File.ReadAllBytes(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"audio clip could not be read: {key}: {e.Message}");
+            }
+            if (data is not null)
+            {
+                clip = stage.Backends.Audio.LoadClip(Path.GetFileNameWithoutExtension(full), data, ext);
+                if (clip is null) Log.Error($"audio clip could not be decoded: {key}");
+            }
+        }
+        clips[key] = clip;
+        return clip;
+    }
+
+    /// <summary>True when the atlas folder exists (quiet; for callers that log in their own words).</summary>
+    public bool AtlasExists(string atlas) =>
+        atlases.TryGetValue(atlas, out var a) ? a is not null : Directory.Exists(Path.Combine(Root, AtlasFolder, atlas));
+
+    /// <summary>The atlas, rasterised and packed on first use; null (logged) when its folder is missing.</summary>
+    public SpriteAtlas? GetAtlas(string atlas)
+    {
+        if (atlases.TryGetValue(atlas, out var cached)) return cached;
+        var built = BuildAtlas(atlas);
+        atlases[atlas] = built;
+        return built;
+    }
+
+    /// <summary>A sprite of an atlas; null (logged, naming atlas and sprite) when either is missing.</summary>
+    public Sprite? GetSprite(string atlas, string name)
+    {
+        var a = GetAtlas(atlas);
+        if (a is null) return null;
+        var sprite = a.GetSprite(name);
+        if (sprite is null) Log.Error($"sprite not found: {name} in atlas {AtlasFolder}/{atlas}");
+        return sprite;
+    }
+
+    /// <summary>True when assets/UI/&lt;name&gt;.yaml exists (quiet).</summary>
+    public bool HasTemplate(string name) => templates.Exists(name);
+
+    /// <summary>
+    /// Builds the template's node tree under <paramref name="parent"/> (or detached).
+    /// Null (logged) when the template is missing or cannot be read; an unknown component
+    /// or property is logged and skipped, the rest of the tree is still built.
+    /// </summary>
+    public Node? Instantiate(string templateName, Node? parent = null) => templates.Instantiate(templateName, parent);
+
+    /// <summary>Registers how templates build a component type (the built-in widgets are registered already).</summary>
+    public void RegisterComponent(string typeName, ComponentBinder binder) => templates.Binders.Register(typeName, binder);
+
+    private SpriteAtlas? BuildAtlas(string atlas)
+    {
+        var folder = Path.Combine(Root, AtlasFolder, atlas);
+        if (!Directory.Exists(folder))
+        {
+            Log.Error($"atlas not found: {AtlasFolder}/{atlas} (under {Root})");
+            return null;
+        }
+        var files = Directory.GetFiles(folder)
+            .Where(f => string.Equals(Path.GetExtension(f), ".svg", StringComparison.OrdinalIgnoreCase))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+
+        var names = new List<string>();
+        var images = new List<RasterImage>();
+        var natives = new List<Vector2>();
+        var borders = new List<Vector4>();
+        var vector = stage.Backends.Vector;
+        foreach (var file in files)
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var rel = $"{AtlasFolder}/{atlas}/{Path.GetFileName(file)}";
+            byte[] svg;
+            try { svg = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"sprite could not be read: {rel}: {e.Message}");
+                continue;
+            }
+            var native = vector.GetNativeSize(svg);
+            var image = native is null ? null : vector.Rasterize(svg, rasterScale);
+            if (native is null || image is null || image.Rgba.Length < image.Width * image.Height * 4)
+            {
+                Log.Error($"sprite could not be drawn, skipped: {rel}");
+                continue;
+            }
+            names.Add(name);
+            images.Add(image);
+            natives.Add(native.Value);
+            borders.Add(ReadSlice(svg, rel));
+        }
+
+        var (rects, pageSizes) = AtlasPacker.Pack(images.Select(i => (i.Width, i.Height)).ToList(), AtlasPadding);
+        var buffers = pageSizes.Select(p => new byte[p.Width * p.Height * 4]).ToArray();
+        for (var i = 0; i < images.Count; i++)
+        {
+            var r = rects[i];
+            if (r.Page < 0) continue;
+            Blit(images[i], buffers[r.Page], pageSizes[r.Page].Width, r.X, r.Y);
+        }
+        var handles = new TextureHandle[pageSizes.Count];
+        for (var p = 0; p < pageSizes.Count; p++)
+            handles[p] = stage.Backends.Renderer.CreateTexture(pageSizes[p].Width, pageSizes[p].Height, buffers[p]);
+
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (var i = 0; i < images.Count; i++)
+        {
+            var r = rects[i];
+            if (r.Page < 0)
+            {
+                Log.Error($"sprite too large for an atlas page ({r.Width}x{r.Height} px, limit {AtlasPacker.MaxPageSize}), skipped: {AtlasFolder}/{atlas}/{names[i]}.svg");
+                continue;
+            }
+            var page = pageSizes[r.Page];
+            sprites[names[i]] = new Sprite
+            {
+                Name = names[i],
+                Texture = handles[r.Page],
+                UvMin = new Vector2((float)r.X / page.Width, (float)r.Y / page.Height),
+                UvMax = new Vector2((float)(r.X + r.Width) / page.Width, (float)(r.Y + r.Height) / page.Height),
+                NativeSize = natives[i],
+                Border = borders[i],
+            };
+        }
+        if (sprites.Count == 0) Log.Warning($"atlas has no usable sprites: {AtlasFolder}/{atlas}");
+        return new SpriteAtlas(atlas, sprites, handles);
+    }
+
+    /// <summary>
+    /// Copies the picture into the page and repeats its outermost pixels one pixel further
+    /// out, so filtering at a sprite's edge (a stretched background, a sliced border) reads
+    /// its own colour instead of the empty padding.
+    /// </summary>
+    private static void Blit(RasterImage image, byte[] page, int pageWidth, int x, int y)
+    {
+        var w = image.Width;
+        var h = image.Height;
+        var row = w * 4;
+        for (var line = 0; line < h; line++)
+        {
+            var target = ((y + line) * pageWidth + x) * 4;
+            Buffer.BlockCopy(image.Rgba, line * row, page, target, row);
+            Buffer.BlockCopy(image.Rgba, line * row, page, target - 4, 4);
+            Buffer.BlockCopy(image.Rgba, line * row + row - 4, page, target + row, 4);
+        }
+        var top = (y * pageWidth + x - 1) * 4;
+        var bottom = ((y + h - 1) * pageWidth + x - 1) * 4;
+        Buffer.BlockCopy(page, top, page, top - pageWidth * 4, row + 8);
+        Buffer.BlockCopy(page, bottom, page, bottom + pageWidth * 4, row + 8);
+    }
+
+    /// <summary>
+    /// Nine-slice borders come from a data-slice="left bottom right top" attribute on the
+    /// SVG root, in the SVG's own units; anything unreadable means no slicing.
+    /// </summary>
+    internal static Vector4 ReadSlice(byte[] svg, string pathForLog)
+    {
+        try
+        {
+            using var stream = new MemoryStream(svg);
+            using var reader = XmlReader.Create(stream, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            if (reader.MoveToContent() != XmlNodeType.Element) return Vector4.Zero;
+            var value = reader.GetAttribute("data-slice");
+            if (value is null) return Vector4.Zero;
+            var parts = value.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            var numbers = new float[4];
+            if (parts.Length == 4 && parts.Select((p, i) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) && numbers[i] >= 0).All(ok => ok))
+                return new Vector4(numbers[0], numbers[1], numbers[2], numbers[3]);
+            Log.Warning($"data-slice must be four numbers \"left bottom right top\", ignored: {pathForLog}");
+        }
+        catch (XmlException)
+        {
+            // The rasteriser already reported a document it could not read.
+        }
+        return Vector4.Zero;
+    }
+
+    private static string DecodeUtf8(byte[] data)
+    {
+        var span = data.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    internal static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
+
+    /// <summary>The file for a path; a path without an extension finds the file of that name with a known one.</summary>
+    internal string? Resolve(string path)
+    {
+        var key = Normalize(path);
+        if (key.Length == 0) return null;
+        var full = Path.Combine(Root, key);
+        if (File.Exists(full)) return full;
+        if (Path.HasExtension(key)) return null;
+        foreach (var ext in GuessedExtensions)
+            if (File.Exists(full + ext)) return full + ext;
+        return null;
     }
 }

@@ -14,6 +14,14 @@ public interface IRenderer
 {
     /// <summary>Uploads straight (not premultiplied) RGBA8 pixels, rows top to bottom.</summary>
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+
+    /// <summary>
+    /// Replaces a <paramref name="width"/> x <paramref name="height"/> block of a texture at
+    /// (<paramref name="x"/>, <paramref name="y"/>), top-left origin, with straight RGBA8 rows
+    /// top to bottom; text atlas pages change a little at a time, so whole re-uploads would
+    /// waste bandwidth. Renderers that keep no pixels (the headless one) need not override.
+    /// </summary>
+    void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) { }
     void DestroyTexture(TextureHandle texture);
     (int Width, int Height) GetTextureSize(TextureHandle texture);
 
@@ -45,7 +53,12 @@ public enum TextAlign
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>Everything that decides how a text looks; equal requests give the same cached layout.</summary>
+/// <summary>
+/// Everything that decides how a text looks; equal requests give the same cached layout.
+/// <see cref="Language"/> is an optional BCP 47 hint ("ja", "zh-TW", "ko", ...) that picks
+/// the regional glyph forms of Han characters; null lets the text's own kana or Hangul decide.
+/// <see cref="ShadowOffset"/> is in canvas units, x right, y up.
+/// </summary>
 public readonly record struct TextRequest(
     string Text,
     float FontSize,
@@ -58,11 +71,17 @@ public readonly record struct TextRequest(
     Color OutlineColor = default,
     float OutlineWidth = 0f,
     Color ShadowColor = default,
-    Vector2 ShadowOffset = default);
+    Vector2 ShadowOffset = default,
+    string? Language = null);
 
 /// <summary>
-/// A shaped, measured text. Sizes are in canvas units. The bitmap box (outline and shadow
-/// included) is given relative to the top-left of the text box, y down.
+/// A shaped, measured text. Sizes are in canvas units. The text box is <see cref="Width"/> x
+/// <see cref="Height"/> (widest line by line count times line height); lines are aligned
+/// horizontally inside it by the request's alignment, and the widget places the box in its
+/// rectangle by the same alignment. The bitmap box (outline and shadow included) is given
+/// relative to the top-left of the text box, y down, in canvas units; the bitmap's pixels may
+/// be denser (the text backend's rasterisation scale), which the renderer absorbs by drawing
+/// the source pixels into the bitmap box.
 /// </summary>
 public sealed class TextLayout
 {

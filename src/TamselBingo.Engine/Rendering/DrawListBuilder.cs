@@ -1,14 +1,87 @@
+using System.Numerics;
 using TamselBingo.Engine.Scene;
+using TamselBingo.Engine.Widgets;
 
 namespace TamselBingo.Engine.Rendering;
 
-/// <summary>Fills the draw list from the tree in paint order (parents before children, siblings in order).</summary>
+/// <summary>
+/// Fills the draw list from the tree in paint order (parents before children, siblings in
+/// order): canvas-group alpha multiplies down, masks push and pop clips, and a pressed
+/// button's subtree is drawn slightly smaller. Allocation-free once the buffers have grown.
+/// </summary>
 internal static class DrawListBuilder
 {
+    [ThreadStatic] private static DrawContext? context;
+
     public static void Build(Stage stage, DrawList list)
     {
         list.Clear();
-        // TODO(widgets): walk active nodes, emit drawables, honour canvas groups and clips.
-        _ = stage;
+        var ctx = context ??= new DrawContext();
+        ctx.List = list;
+        ctx.Stage = stage;
+        Walk(ctx, stage.Root, 1f, hasAdjust: false, Matrix3x2.Identity);
+        ctx.List = null!;
+        ctx.Stage = null!;
+    }
+
+    private static void Walk(DrawContext ctx, Node node, float alpha, bool hasAdjust, Matrix3x2 adjust)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var comps = node.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup { Enabled: true } g)
+                alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        }
+        // A fully transparent group hides its whole subtree.
+        if (alpha <= 0f) return;
+
+        var matrix = node.CanvasMatrix;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Selectable { IsActiveAndEnabled: true } s && s.VisualScale != 1f)
+            {
+                var centre = Vector2.Transform(node.Rect.Center, hasAdjust ? matrix * adjust : matrix);
+                var press = Matrix3x2.CreateScale(s.VisualScale, centre);
+                adjust = hasAdjust ? adjust * press : press;
+                hasAdjust = true;
+            }
+        }
+        if (hasAdjust) matrix *= adjust;
+
+        var clips = 0;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RectMask { Enabled: true } mask)
+            {
+                ctx.List.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = mask.CanvasClip() });
+                clips++;
+            }
+        }
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic { Enabled: true } graphic)
+            {
+                ctx.Matrix = matrix;
+                ctx.Alpha = alpha;
+                graphic.Emit(ctx);
+            }
+        }
+
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++) Walk(ctx, children[i], alpha, hasAdjust, adjust);
+
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is InputField { IsActiveAndEnabled: true } field)
+            {
+                ctx.Matrix = matrix;
+                ctx.Alpha = alpha;
+                field.EmitOverlay(ctx);
+            }
+        }
+
+        for (var i = 0; i < clips; i++) ctx.List.Add(new DrawCommand { Kind = DrawKind.PopClip });
     }
 }

@@ -41,6 +41,8 @@ public sealed class Node
     public int ChildCount => children.Count;
     public Node GetChild(int index) => children[index];
     public IReadOnlyList<Component> Components => components;
+    public int ComponentCount => components.Count;
+    public Component GetComponentAt(int index) => components[index];
 
     /// <summary>Set when the node was destroyed; a destroyed node is detached and inert.</summary>
     public bool IsDestroyed { get; private set; }
@@ -167,6 +169,19 @@ public sealed class Node
     public void SetParent(Node? newParent, int index = -1)
     {
         if (newParent == this) throw new InvalidOperationException("a node cannot be its own parent");
+        if (IsDestroyed || newParent is { IsDestroyed: true })
+        {
+            Log.Warning($"SetParent ignored: {this} or its new parent was destroyed");
+            return;
+        }
+        for (var p = newParent; p is not null; p = p.parent)
+        {
+            if (p == this)
+            {
+                Log.Error($"SetParent ignored: {newParent} lies inside {this}");
+                return;
+            }
+        }
         var wasActive = ActiveInHierarchy;
         var willBeActive = activeSelf && !IsDestroyed && newParent is not null && newParent.ActiveInHierarchy;
         // Disable while still attached so the stage sees the components leave.
@@ -246,6 +261,11 @@ public sealed class Node
 
     public T AddComponent<T>(T component) where T : Component
     {
+        if (component.Node is not null)
+        {
+            Log.Error($"AddComponent ignored: {component.GetType().Name} already belongs to {component.Node}");
+            return component;
+        }
         component.Attach(this);
         components.Add(component);
         component.RunAwake();
@@ -267,7 +287,7 @@ public sealed class Node
     private void DestroyRecursive()
     {
         for (var i = children.Count - 1; i >= 0; i--) children[i].DestroyRecursive();
-        foreach (var c in components) c.RunDestroy();
+        for (var i = 0; i < components.Count; i++) components[i].RunDestroy();
         IsDestroyed = true;
         Stage?.OnNodeDestroyed(this);
     }
@@ -283,7 +303,7 @@ public sealed class Node
         // of screens: a parent's OnEnable may look up children that are already awake.
         if (active)
         {
-            foreach (var c in components) if (c.Enabled) c.RunEnable();
+            for (var i = 0; i < components.Count; i++) if (components[i].Enabled) components[i].RunEnable();
             for (var i = 0; i < children.Count; i++)
                 if (children[i].activeSelf) children[i].PropagateActive(true);
         }
@@ -291,19 +311,23 @@ public sealed class Node
         {
             for (var i = children.Count - 1; i >= 0; i--)
                 if (children[i].activeSelf) children[i].PropagateActive(false);
-            foreach (var c in components) if (c.Enabled) c.RunDisable();
+            for (var i = components.Count - 1; i >= 0; i--) if (components[i].Enabled) components[i].RunDisable();
         }
     }
 
     /// <summary>Marks layout dirty for the whole stage (cheap: one counter).</summary>
     public void Touch()
     {
+        // Versions are unique across stages and detached trees, so a node moved between
+        // them can never mistake an old cache for a current one.
+        var v = Interlocked.Increment(ref versionSource);
         var s = Stage;
-        if (s is not null) s.LayoutVersion++;
+        if (s is not null) s.LayoutVersion = v;
         else cachedVersion = -1;
-        detachedVersion++;
+        detachedVersion = v;
     }
 
+    private static long versionSource;
     private static long detachedVersion;
 
     private Vector2 ParentSize(out Vector2 parentMin)
@@ -343,6 +367,66 @@ public sealed class Node
             : cachedLocal * parent.WorldMatrix;
         cachedVersion = version;
     }
+
+    /// <summary>The world matrix taken to canvas units (origin centre, y up), as drawing and pointer input see it.</summary>
+    public Matrix3x2 CanvasMatrix
+    {
+        get
+        {
+            var m = WorldMatrix;
+            var s = Stage;
+            if (s is null || s.CanvasScale == 1f || s.CanvasScale <= 0f) return m;
+            return m * Matrix3x2.CreateScale(1f / s.CanvasScale);
+        }
+    }
+
+    /// <summary>The centre of the node's rectangle in canvas units: where a scripted click lands.</summary>
+    public Vector2 CanvasCenter => Vector2.Transform(Rect.Center, CanvasMatrix);
+
+    /// <summary>
+    /// A deep copy of this subtree, nodes and components, detached unless a parent is given.
+    /// References between parts of the subtree point at the copies; components of the copy
+    /// awake after the whole copy is built, and enable when it joins an active tree.
+    /// </summary>
+    public Node Clone(Node? parent = null)
+    {
+        var map = new CloneMap();
+        var pairs = new List<(Component Original, Component Copy)>();
+        var copy = CloneShallow(map, pairs);
+        foreach (var (original, c) in pairs) original.CopyTo(c, map);
+        foreach (var (_, c) in pairs) c.RunAwake();
+        if (parent is not null) copy.SetParent(parent);
+        return copy;
+    }
+
+    private Node CloneShallow(CloneMap map, List<(Component, Component)> pairs)
+    {
+        var copy = new Node(Name)
+        {
+            anchorMin = anchorMin, anchorMax = anchorMax, pivot = pivot, sizeDelta = sizeDelta,
+            anchoredPosition = anchoredPosition, localScale = localScale, localRotation = localRotation,
+            activeSelf = activeSelf,
+        };
+        map.Add(this, copy);
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i].CreateCopy();
+            c.Attach(copy);
+            copy.components.Add(c);
+            map.Add(components[i], c);
+            pairs.Add((components[i], c));
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].CloneShallow(map, pairs);
+            child.parent = copy;
+            copy.children.Add(child);
+        }
+        return copy;
+    }
+
+    internal List<Node> ChildList => children;
+    internal List<Component> ComponentList => components;
 
     public override string ToString() => parent is null ? Name : parent + "/" + Name;
 }

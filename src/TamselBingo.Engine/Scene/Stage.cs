@@ -47,7 +47,19 @@ public sealed class Stage
     public DrawList DrawList { get; }
 
     /// <summary>World units per canvas unit; world / CanvasScale is the canvas-local position.</summary>
-    public float CanvasScale { get; set; } = 1f;
+    public float CanvasScale
+    {
+        get => canvasScale;
+        set
+        {
+            if (canvasScale == value) return;
+            canvasScale = value;
+            // Every world matrix hangs off the root's scale.
+            Root.Touch();
+        }
+    }
+
+    private float canvasScale = 1f;
 
     /// <summary>Bumped by every transform or tree change; nodes recompute their layout when it moved.</summary>
     public long LayoutVersion { get; internal set; }
