@@ -1,0 +1,46 @@
+using TamselBingo.Engine;
+
+namespace TamselBingo.Desktop.Platform;
+
+/// <summary>Writes the log to stderr and to a file in the data folder, so a player can send it with a bug report.</summary>
+public static class DesktopLog
+{
+    public const string FileName = "tamsel-bingo.log";
+
+    private static readonly Lock Gate = new();
+    private static StreamWriter? file;
+
+    public static void Install(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            // One run per file: the previous run's log is kept beside it for comparison.
+            var previous = path + ".1";
+            if (File.Exists(path)) File.Move(path, previous, overwrite: true);
+            file = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Log file \"{path}\" cannot be written ({e.Message}); logging to the console only");
+            return;
+        }
+        var console = Log.Sink;
+        Log.Sink = (level, text) =>
+        {
+            lock (Gate)
+            {
+                console(level, text);
+                try
+                {
+                    file?.WriteLine(text);
+                }
+                catch (IOException)
+                {
+                    // A full disk must not stop the game; the console still has the line.
+                    file = null;
+                }
+            }
+        };
+    }
+}

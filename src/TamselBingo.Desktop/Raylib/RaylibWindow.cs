@@ -1,0 +1,113 @@
+using Raylib_cs;
+using TamselBingo.Desktop.Window;
+using TamselBingo.Engine;
+using TamselBingo.Engine.Backends;
+using RL = Raylib_cs.Raylib;
+
+namespace TamselBingo.Desktop.Raylib;
+
+/// <summary>The raylib window: opening, sizing, icon, title, state and presenting frames.</summary>
+public sealed unsafe class RaylibWindow : IDisposable
+{
+    public const int TargetFps = 60;
+
+    /// <summary>Opens the window; a hidden one gives a drawing context without showing anything.</summary>
+    public RaylibWindow(string title, (int Width, int Height)? requested, bool hidden = false)
+    {
+        RaylibLog.Install();
+        // raylib crashes instead of failing when it cannot reach a display, so ask first.
+        if (DisplayProblem() is { } problem)
+            throw new InvalidOperationException($"No window could be opened: {problem} (--headless runs without one)");
+        // Keep running while minimised so pause and sound keep working.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
+        var start = requested ?? (540, 960);
+        RL.InitWindow(start.Width, start.Height, title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("No window could be opened (--headless runs without one)");
+        if (requested is null)
+        {
+            var monitor = RL.GetCurrentMonitor();
+            var (w, h) = Letterbox.InitialWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor), null);
+            RL.SetWindowSize(w, h);
+            var pos = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)pos.X + (RL.GetMonitorWidth(monitor) - w) / 2, (int)pos.Y + (RL.GetMonitorHeight(monitor) - h) / 2);
+        }
+        RL.SetWindowMinSize(Letterbox.MinWidth, Letterbox.MinHeight);
+        // Esc is the game's back key, never a silent exit.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(TargetFps);
+    }
+
+    public Letterbox Letterbox => Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>Why no window can open here, or null when a display answers (or cannot be asked).</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "DISPLAY is not set" : null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                return null;
+            var connection = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (connection == 0) return $"the display \"{display}\" does not answer";
+            ((delegate* unmanaged<nint, int>)close)(connection);
+            return null;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(x11);
+        }
+    }
+
+    public bool CloseRequested => RL.WindowShouldClose();
+    public bool IsMinimised => RL.IsWindowMinimized();
+    public bool IsFocused => RL.IsWindowFocused();
+    public float FrameTime => RL.GetFrameTime();
+
+    public void SetTitle(string title) => RL.SetWindowTitle(title ?? "");
+
+    /// <summary>0 lets frames run as fast as they can, for measuring.</summary>
+    public static void SetFrameCap(int fps) => RL.SetTargetFPS(fps);
+
+    /// <summary>Clears the window to black (the bars) and points the renderer at this frame's letterbox.</summary>
+    public void BeginFrame(RaylibRenderer renderer)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Viewport = Letterbox;
+    }
+
+    public void EndFrame() => RL.EndDrawing();
+
+    /// <summary>Keeps events and timing flowing without drawing anything new.</summary>
+    public void PresentIdle()
+    {
+        RL.BeginDrawing();
+        RL.EndDrawing();
+    }
+
+    /// <summary>A frame with nothing in it but the cleared window, the floor of what a frame costs.</summary>
+    public void PresentEmpty()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Gives the window manager the game's icon, straight RGBA rows top to bottom.</summary>
+    public void SetIcon(RasterImage icon)
+    {
+        fixed (byte* p = icon.Rgba)
+        {
+            var image = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetWindowIcon(image);
+        }
+    }
+
+    public void Dispose() => RL.CloseWindow();
+}

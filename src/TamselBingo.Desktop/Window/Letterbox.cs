@@ -1,0 +1,61 @@
+using System.Numerics;
+using TamselBingo.Engine.Scene;
+
+namespace TamselBingo.Desktop.Window;
+
+/// <summary>
+/// Where the 1080 x 1920 canvas sits inside the window. This is the one place that knows
+/// both y directions: canvas space (origin centre, y up) and window pixels (origin top-left, y down).
+/// </summary>
+public readonly record struct Letterbox(int WindowWidth, int WindowHeight, float Scale, float OffsetX, float OffsetY)
+{
+    /// <summary>The largest uniform scale that fits the whole canvas; the rest of the window is black bars.</summary>
+    public static Letterbox Fit(int windowWidth, int windowHeight)
+    {
+        var w = Math.Max(1, windowWidth);
+        var h = Math.Max(1, windowHeight);
+        var scale = MathF.Min(w / Stage.CanvasWidth, h / Stage.CanvasHeight);
+        // Whole pixels keep the canvas edge crisp instead of a half-lit bar column.
+        var ox = MathF.Floor((w - Stage.CanvasWidth * scale) / 2f);
+        var oy = MathF.Floor((h - Stage.CanvasHeight * scale) / 2f);
+        return new Letterbox(w, h, scale, ox, oy);
+    }
+
+    public float ViewWidth => Stage.CanvasWidth * Scale;
+    public float ViewHeight => Stage.CanvasHeight * Scale;
+
+    /// <summary>A window pixel (y down) to canvas units (origin centre, y up).</summary>
+    public Vector2 WindowToCanvas(Vector2 window) => new(
+        (window.X - OffsetX) / Scale - Stage.CanvasWidth / 2f,
+        Stage.CanvasHeight / 2f - (window.Y - OffsetY) / Scale);
+
+    public Vector2 CanvasToWindow(Vector2 canvas) => new(
+        OffsetX + (canvas.X + Stage.CanvasWidth / 2f) * Scale,
+        OffsetY + (Stage.CanvasHeight / 2f - canvas.Y) * Scale);
+
+    /// <summary>True when the window pixel lies on the canvas rather than on a bar.</summary>
+    public bool IsOnCanvas(Vector2 window) =>
+        window.X >= OffsetX && window.X < OffsetX + ViewWidth && window.Y >= OffsetY && window.Y < OffsetY + ViewHeight;
+
+    /// <summary>
+    /// The window size to open with: 9:16, as tall as fits in the usable part of the monitor,
+    /// or the size asked for.
+    /// </summary>
+    public static (int Width, int Height) InitialWindowSize(int monitorWidth, int monitorHeight, (int W, int H)? requested)
+    {
+        if (requested is { } r) return (r.W, r.H);
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (540, 960);
+        // Leave room for a task bar and the title bar.
+        var height = (int)(monitorHeight * 0.88f);
+        var width = (int)(height * Stage.CanvasWidth / Stage.CanvasHeight);
+        if (width > monitorWidth * 0.95f)
+        {
+            width = (int)(monitorWidth * 0.95f);
+            height = (int)(width * Stage.CanvasHeight / Stage.CanvasWidth);
+        }
+        return (Math.Max(width, MinWidth), Math.Max(height, MinHeight));
+    }
+
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+}

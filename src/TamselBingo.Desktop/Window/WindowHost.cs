@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using TamselBingo.Desktop.Platform;
+using TamselBingo.Desktop.Raylib;
+using TamselBingo.Engine;
+using TamselBingo.Engine.Backends;
+using TamselBingo.Engine.Hosting;
+using TamselBingo.Engine.Scene;
+
+namespace TamselBingo.Desktop.Window;
+
+/// <summary>
+/// Runs an application in a real window: 9:16, resizable, letterboxed, 60 frames a second.
+/// Focus, minimise and close become the application's focus, pause and quit calls.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const string Title = "Tamsel Bingo";
+
+    private readonly RaylibWindow window;
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibAudio audio;
+    private readonly IGameApplication app;
+    private bool quitRequested;
+    private bool focused = true;
+    private bool minimised;
+    private float absence;
+    private bool started;
+    private bool firstFrameLogged;
+    private Task<RasterImage?>? icon;
+
+    public WindowHost(DesktopOptions options, IGameApplication app, string dataDirectory)
+    {
+        this.app = app;
+        Mark("runtime ready");
+        window = new RaylibWindow(Title, options.Window);
+        renderer = new RaylibRenderer();
+        Mark("window open");
+        audio = new RaylibAudio();
+        Mark("audio device");
+        var platform = new DesktopPlatform(dataDirectory, window.SetTitle, () => quitRequested = true);
+        var assetRoot = AssetRootLocator.Find();
+        var text = DesktopText.Create(renderer, assetRoot);
+        Backends = new EngineBackends(renderer, text.Text, text.Vector, audio,
+            new RaylibInput(() => window.Letterbox), platform, assetRoot);
+        Mark("fonts loaded");
+        icon = DesktopText.Icon(assetRoot);
+        Stage = new Stage(Backends);
+    }
+
+    public EngineBackends Backends { get; }
+    public Stage Stage { get; }
+    public RaylibRenderer Renderer => renderer;
+    public RaylibWindow Window => window;
+    public IGameApplication Application => app;
+
+    /// <summary>Milliseconds since process start at each start-up step, for the start-up figure.</summary>
+    public List<(string Phase, double Ms)> StartupPhases { get; } = [];
+
+    /// <summary>Hands the stage to the application; <see cref="Run"/> does this itself.</summary>
+    public void StartApp()
+    {
+        if (started) return;
+        started = true;
+        Guard("Start", () => app.Start(Stage));
+        Mark("app started");
+    }
+
+    /// <summary>Runs until the window closes or the game quits; with a screenshot path, until it is written.</summary>
+    public int Run(string? screenshot = null, float after = 0f)
+    {
+        StartApp();
+        var exitCode = 0;
+        while (!quitRequested)
+        {
+            if (window.CloseRequested) break;
+            RunFrame();
+            if (screenshot is not null && Stage.Clock.FrameCount > 1 && Stage.Clock.UnscaledTime >= after)
+            {
+                exitCode = WriteScreenshot(screenshot) ? 0 : 1;
+                break;
+            }
+        }
+        Guard("OnQuit", app.OnQuit);
+        return exitCode;
+    }
+
+    /// <summary>One frame: lifecycle changes, the app, the stage, sound, drawing.</summary>
+    public void RunFrame() => RunFrame(out _, out _);
+
+    /// <summary>One frame, reporting the milliseconds spent stepping the stage and rendering its draw list.</summary>
+    public void RunFrame(out double stepMs, out double renderMs)
+    {
+        stepMs = renderMs = 0;
+        if (icon is { IsCompleted: true })
+        {
+            if (icon.IsCompletedSuccessfully && icon.Result is { } image) window.SetIcon(image);
+            else if (icon.Exception is { } e) Log.Warning($"App icon could not be drawn: {e.InnerException?.Message}");
+            icon = null;
+        }
+        var dt = window.FrameTime;
+        TrackWindowState();
+        if (minimised)
+        {
+            // A minimised game is paused like a backgrounded phone app; the first frame back
+            // carries the whole absence, which the stage caps.
+            absence += dt;
+            audio.Update();
+            window.PresentIdle();
+            return;
+        }
+        dt += absence;
+        absence = 0;
+        var capped = MathF.Min(MathF.Max(dt, 0f), Stage.MaxDeltaTime);
+        var t0 = Stopwatch.GetTimestamp();
+        Guard("Frame", () =>
+        {
+            app.Frame(capped);
+            Stage.Step(capped);
+        });
+        var t1 = Stopwatch.GetTimestamp();
+        audio.Update();
+        window.BeginFrame(renderer);
+        renderer.Render(Stage.DrawList);
+        var t2 = Stopwatch.GetTimestamp();
+        window.EndFrame();
+        if (!firstFrameLogged)
+        {
+            firstFrameLogged = true;
+            Mark("first frame drawn");
+            Log.Info($"First frame drawn {StartupPhases[^1].Ms:0} ms after the process started ("
+                + string.Join(", ", StartupPhases.SkipLast(1).Select(p => $"{p.Phase} {p.Ms:0}")) + ")");
+        }
+        stepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        renderMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+    }
+
+    private void TrackWindowState()
+    {
+        var nowMinimised = window.IsMinimised;
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            Guard("OnPauseChanged", () => app.OnPauseChanged(nowMinimised));
+        }
+        var nowFocused = window.IsFocused;
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            Guard("OnFocusChanged", () => app.OnFocusChanged(nowFocused));
+        }
+    }
+
+    private void Mark(string phase) => StartupPhases.Add((phase, SinceProcessStartMs()));
+
+    /// <summary>
+    /// A fault in one frame is logged and the next frame runs, as on a phone engine: the
+    /// player keeps a running game and the log keeps the whole exception.
+    /// </summary>
+    private void Guard(string call, Action action)
+    {
+        try
+        {
+            action();
+        }
+#pragma warning disable CA1031 // the host is the last line: nothing above it could handle this
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error($"{app.GetType().Name}.{call} failed in frame {Stage.Clock.FrameCount}: {e}");
+        }
+    }
+
+    private bool WriteScreenshot(string path)
+    {
+        var png = renderer.CaptureCanvasPng(Stage.DrawList);
+        if (png is null)
+        {
+            Log.Error($"Screenshot could not be encoded; nothing written to \"{path}\"");
+            return false;
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, png);
+            Log.Info($"Screenshot written to \"{full}\"");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to \"{path}\": {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        (Backends.Text as IDisposable)?.Dispose();
+        renderer.Dispose();
+        window.Dispose();
+    }
+
+    /// <summary>Milliseconds from process start to now, for the start-up figure.</summary>
+    public static double SinceProcessStartMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using SkiaSharp;
+using TamselBingo.Desktop.Raylib;
+using TamselBingo.Desktop.Tests.Smoke;
+using TamselBingo.Engine;
+using TamselBingo.Engine.Backends;
+using TamselBingo.Engine.Rendering;
+
+namespace TamselBingo.Desktop.Tests.Raylib;
+
+/// <summary>One hidden window for the whole class: raylib allows a single window per process.</summary>
+public sealed class HiddenWindow : IDisposable
+{
+    private RaylibWindow? window;
+
+    public RaylibRenderer? Renderer { get; private set; }
+
+    public RaylibRenderer Open()
+    {
+        if (Renderer is not null) return Renderer;
+        try
+        {
+            window = new RaylibWindow("renderer test", (270, 480), hidden: true);
+        }
+        catch (InvalidOperationException e)
+        {
+            Assert.Fail($"DISPLAY is set but {e.Message}");
+        }
+        Renderer = new RaylibRenderer();
+        return Renderer;
+    }
+
+    public void Dispose()
+    {
+        Renderer?.Dispose();
+        window?.Dispose();
+    }
+}
+
+/// <summary>Draws known shapes and reads the canvas back: orientation, clipping, alpha and texture rows.</summary>
+[Collection(LogCapture.Name)]
+public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<HiddenWindow>
+{
+    private static readonly Color Background = new(0.2f, 0.3f, 0.6f);
+
+    [SkippableFact]
+    public void Canvas_space_is_y_up_and_clips_nest_by_intersection()
+    {
+        var renderer = Open();
+        var list = new DrawList();
+        Quad(list, default, -540, -960, 1080, 1920, Background);
+        Quad(list, default, -500, 700, 400, 200, new Color(1, 0, 0));                  // near the top-left
+        list.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = new Rect(-400, -600, 300, 300) });
+        Quad(list, default, -500, -700, 600, 600, new Color(0, 1, 0, 0.5f));           // cut to the clip
+        list.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = new Rect(-300, -700, 500, 200) });
+        Quad(list, default, -540, -960, 1080, 1920, Color.White);                       // only the overlap
+        list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        Quad(list, default, 300, -900, 100, 100, new Color(1, 1, 0));                   // clips are gone again
+
+        using var shot = Capture(renderer, list);
+
+        AssertPixel(shot, -300, 800, new Color(1, 0, 0));
+        AssertPixel(shot, -300, -800, Background);                    // not mirrored to the bottom
+        AssertPixel(shot, -350, -350, new Color(0.1f, 0.65f, 0.3f));  // half green over the background
+        AssertPixel(shot, 0, -650, Background);                       // quad, but outside the clip
+        AssertPixel(shot, -200, -550, Color.White);                   // inside both clips
+        AssertPixel(shot, -350, -550, new Color(0.1f, 0.65f, 0.3f));  // inside the outer clip only
+        AssertPixel(shot, 350, -850, new Color(1, 1, 0));
+    }
+
+    [SkippableFact]
+    public void Textures_take_straight_alpha_rows_top_down_and_partial_updates_land_where_asked()
+    {
+        var renderer = Open();
+        // 2 x 2: top row red | green, bottom row blue | half-transparent white.
+        byte[] pixels = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 128];
+        var texture = renderer.CreateTexture(2, 2, pixels);
+        var patched = renderer.CreateTexture(2, 2, pixels);
+        renderer.UpdateTexture(patched, 0, 1, 1, 1, [255, 255, 0, 255]); // bottom-left becomes yellow
+        var list = new DrawList();
+        Quad(list, default, -540, -960, 1080, 1920, Color.Black);
+        Quad(list, texture, -400, 0, 400, 400, Color.White);
+        Quad(list, patched, 0, -400, 400, 400, Color.White);
+
+        using var shot = Capture(renderer, list);
+        renderer.DestroyTexture(texture);
+        renderer.DestroyTexture(patched);
+
+        AssertPixel(shot, -390, 390, new Color(1, 0, 0));
+        AssertPixel(shot, -10, 390, new Color(0, 1, 0));
+        AssertPixel(shot, -390, 10, new Color(0, 0, 1));
+        // Straight alpha: half of white over black, not white.
+        AssertPixel(shot, -10, 10, new Color(0.5f, 0.5f, 0.5f));
+        AssertPixel(shot, 10, -390, new Color(1, 1, 0));
+        AssertPixel(shot, 390, -10, new Color(0, 1, 0));
+        Assert.Equal((0, 0), renderer.GetTextureSize(patched));
+    }
+
+    [SkippableFact]
+    public void Draws_that_do_not_overlap_share_a_batch_and_overlapping_ones_keep_their_order()
+    {
+        var renderer = Open();
+        var red = renderer.CreateTexture(1, 1, [255, 0, 0, 255]);
+        var green = renderer.CreateTexture(1, 1, [0, 255, 0, 255]);
+        var apart = new DrawList();
+        Quad(apart, red, -500, 500, 100, 100, Color.White);
+        Quad(apart, green, 0, 500, 100, 100, Color.White);
+        Quad(apart, red, -500, 0, 100, 100, Color.White);    // clear of the green one: joins the first red
+        var stacked = new DrawList();
+        Quad(stacked, red, -500, -500, 400, 400, Color.White);
+        Quad(stacked, green, -400, -400, 200, 200, Color.White);
+        Quad(stacked, red, -350, -350, 100, 100, Color.White); // on top of the green one: must stay after it
+
+        renderer.Render(apart);
+        var apartCalls = renderer.LastDrawCalls;
+        renderer.Render(stacked);
+        var stackedCalls = renderer.LastDrawCalls;
+        using var shot = Capture(renderer, stacked);
+        renderer.DestroyTexture(red);
+        renderer.DestroyTexture(green);
+
+        Assert.Equal(2, apartCalls);
+        Assert.Equal(3, stackedCalls);
+        AssertPixel(shot, -300, -300, new Color(1, 0, 0));
+        AssertPixel(shot, -380, -380, new Color(0, 1, 0));
+        AssertPixel(shot, -450, -450, new Color(1, 0, 0));
+    }
+
+    [SkippableFact]
+    public void Bad_texture_data_is_refused_with_a_log_line()
+    {
+        var renderer = Open();
+        var ((tooShort, good), lines) = LogCapture.Run(() =>
+        {
+            var bad = renderer.CreateTexture(4, 4, new byte[10]);
+            var ok = renderer.CreateTexture(1, 1, [1, 2, 3, 4]);
+            renderer.UpdateTexture(ok, 1, 0, 1, 1, [0, 0, 0, 0]);
+            return (bad, ok);
+        });
+
+        Assert.False(tooShort.IsValid);
+        Assert.Equal((1, 1), renderer.GetTextureSize(good));
+        Assert.Equal(2, lines.Count(l => l.StartsWith("Texture ", StringComparison.Ordinal)));
+        renderer.DestroyTexture(good);
+    }
+
+    private RaylibRenderer Open()
+    {
+        Environments.NeedDisplay();
+        return fixture.Open();
+    }
+
+    private static void Quad(DrawList list, TextureHandle texture, float x, float y, float w, float h, Color c) =>
+        list.AddQuad(texture, [new(x, y), new(x, y + h), new(x + w, y + h), new(x + w, y)], Vector2.Zero, Vector2.One, c);
+
+    private static SKBitmap Capture(RaylibRenderer renderer, DrawList list)
+    {
+        var png = renderer.CaptureCanvasPng(list);
+        Assert.NotNull(png);
+        var bitmap = SKBitmap.Decode(png);
+        Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
+        return bitmap;
+    }
+
+    /// <summary>Checks the pixel under a canvas point (origin centre, y up).</summary>
+    private static void AssertPixel(SKBitmap shot, float x, float y, Color expected)
+    {
+        var p = shot.GetPixel((int)(x + 540), (int)(960 - y));
+        var ok = Math.Abs(p.Red / 255f - expected.R) < 0.03f && Math.Abs(p.Green / 255f - expected.G) < 0.03f
+            && Math.Abs(p.Blue / 255f - expected.B) < 0.03f;
+        Assert.True(ok, $"at ({x}, {y}) expected {expected}, got {p}");
+    }
+}

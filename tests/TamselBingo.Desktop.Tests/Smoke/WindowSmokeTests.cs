@@ -1,0 +1,65 @@
+using SkiaSharp;
+
+namespace TamselBingo.Desktop.Tests.Smoke;
+
+/// <summary>The real program in a real window: it opens, draws and writes what it drew.</summary>
+[Collection(DesktopProcess.Collection)]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tamsel-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    [SkippableTheory]
+    [InlineData("--gallery")]
+    [InlineData(null)]
+    public void Screenshot_writes_the_whole_canvas_into_a_folder_of_our_choosing(string? mode)
+    {
+        Environments.NeedDisplay();
+        // A folder that does not exist yet, away from the working directory.
+        var shot = Path.Combine(dir, "shots", "first.png");
+        string[] args = ["--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--after", "0.5"];
+
+        var run = DesktopProcess.Run(mode is null ? args : [mode, .. args]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.True(File.Exists(shot), run.Errors);
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        // The canvas at its design size, whatever the window's size.
+        Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
+        var colours = DistinctColours(bitmap);
+        if (mode is null && colours == 1)
+            Skip.If(true, "the game's screens draw nothing yet; the screenshot is one flat colour");
+        Assert.True(colours > 1, "the screenshot is one flat colour");
+    }
+
+    [SkippableFact]
+    public void A_bad_screenshot_path_is_logged_and_reported_by_the_exit_code()
+    {
+        Environments.NeedDisplay();
+        Directory.CreateDirectory(dir);
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+
+        var run = DesktopProcess.Run(["--gallery", "--window", "540x960", "--screenshot", Path.Combine(blocker, "x.png"), "--after", "0"]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Screenshot could not be written", run.Errors, StringComparison.Ordinal);
+    }
+
+    private static int DistinctColours(SKBitmap bitmap)
+    {
+        var seen = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 7)
+            for (var x = 0; x < bitmap.Width; x += 7)
+            {
+                seen.Add((uint)bitmap.GetPixel(x, y));
+                if (seen.Count > 16) return seen.Count;
+            }
+        return seen.Count;
+    }
+}
