@@ -1,0 +1,224 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using TamselBingo.Core;
+
+namespace TamselBingo.Config;
+
+/// <summary>
+/// The table store: reads every sheet once, keeps its rows in authored order and indexes
+/// them by the row type's key field. A sheet that fails in any way is left out whole.
+/// </summary>
+public sealed class EEDataManager
+{
+    /// <summary>Folder of the sheets under the asset root.</summary>
+    public const string TablesFolder = "Tables";
+
+    /// <summary>Every sheet the game reads, in load order.</summary>
+    public static IReadOnlyList<Type> SheetTypes { get; } =
+    [
+        typeof(BingoGame_CardReward_Sheet),
+        typeof(BingoGame_ExtraItem_Sheet),
+        typeof(BingoGame_GetBingoStar_Sheet),
+        typeof(CashOut_AmazonCashOut_Sheet),
+        typeof(CashOut_CashCashOut_Sheet),
+        typeof(CashOut_GoldCashOut_Sheet),
+        typeof(CashOut_NewPlayerActive_Sheet),
+        typeof(DailyTask_DailyTask_Sheet),
+        typeof(DrawReward_DrawBox_Sheet),
+        typeof(DrawReward_DrawRewardBase_Sheet),
+        typeof(DrawReward_GiftBallon_Sheet),
+        typeof(DrawReward_Giveaways_Sheet),
+        typeof(DrawReward_MultiplicityRewardCommon_Sheet),
+        typeof(DrawReward_ScratchAd_Sheet),
+        typeof(DrawReward_Scratch_Sheet),
+        typeof(DrawReward_Wheel_Sheet),
+        typeof(Statistics_Statistics_Sheet),
+    ];
+
+    // Authored by hand: a stray key is a typo we want to hear about, not silently drop.
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private readonly Dictionary<Type, LoadedSheet> sheets = [];
+
+    /// <summary>How many sheets are registered.</summary>
+    public int SheetCount => sheets.Count;
+
+    /// <summary>Forgets every sheet and loads the game's sheets from <paramref name="assetRoot"/>; returns how many registered.</summary>
+    public int Load(string assetRoot) => Load(assetRoot, SheetTypes);
+
+    /// <summary>Forgets every sheet and loads the given sheet types from the Tables folder of <paramref name="assetRoot"/>.</summary>
+    public int Load(string assetRoot, IEnumerable<Type> sheetTypes)
+    {
+        sheets.Clear();
+        foreach (var sheetType in sheetTypes) LoadSheet(assetRoot, sheetType);
+        LogUtil.Log($"config: {sheets.Count} sheets registered");
+        return sheets.Count;
+    }
+
+    /// <summary>Loads one sheet from its asset, replacing any earlier copy; false (logged, sheet absent) on any fault.</summary>
+    public bool LoadSheet(string assetRoot, Type sheetType)
+    {
+        var relative = $"{TablesFolder}/{sheetType.Name}.json";
+        var path = Path.Combine(assetRoot, TablesFolder, sheetType.Name + ".json");
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            sheets.Remove(RecordTypeOf(sheetType) ?? sheetType);
+            LogUtil.LogError($"config sheet {sheetType.Name}: asset {relative} could not be read ({e.GetType().Name})");
+            return false;
+        }
+        return LoadSheetFromJson(sheetType, json);
+    }
+
+    /// <summary>Registers one sheet from JSON text, replacing any earlier copy; false (logged, sheet absent) on any fault.</summary>
+    public bool LoadSheetFromJson(Type sheetType, string json)
+    {
+        var recordType = RecordTypeOf(sheetType);
+        if (recordType is null)
+        {
+            LogUtil.LogError($"config sheet {sheetType.Name}: not a sheet type");
+            return false;
+        }
+        sheets.Remove(recordType);
+        var built = Build(sheetType, recordType, json, out var fault);
+        if (built is null)
+        {
+            LogUtil.LogError($"config sheet {sheetType.Name}: {fault}; sheet not loaded");
+            return false;
+        }
+        sheets[recordType] = built;
+        return true;
+    }
+
+    /// <summary>Whether the sheet of row type <typeparamref name="T"/> is registered.</summary>
+    public bool IsLoaded<T>() where T : class => sheets.ContainsKey(typeof(T));
+
+    /// <summary>A new list of every row of <typeparamref name="T"/> in authored order; empty when the sheet is absent.</summary>
+    public List<T> GetAllConfig<T>() where T : class =>
+        sheets.TryGetValue(typeof(T), out var sheet) ? sheet.Rows.Cast<T>().ToList() : [];
+
+    /// <summary>The row of <typeparamref name="T"/> with this int key, or null when the sheet or key is absent.</summary>
+    public T? GetConfig<T>(int key) where T : class =>
+        sheets.TryGetValue(typeof(T), out var sheet) && sheet.IntKeys is { } keys && keys.TryGetValue(key, out var row)
+            ? (T)row
+            : null;
+
+    /// <summary>The row of <typeparamref name="T"/> with this text key (exact, case-sensitive), or null when the sheet or key is absent.</summary>
+    public T? GetConfig<T>(string key) where T : class =>
+        sheets.TryGetValue(typeof(T), out var sheet) && sheet.TextKeys is { } keys && keys.TryGetValue(key, out var row)
+            ? (T)row
+            : null;
+
+    private static Type? RecordTypeOf(Type sheetType)
+    {
+        for (var t = sheetType; t is not null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ConfigSheet<>))
+                return t.GetGenericArguments()[0];
+        }
+        return null;
+    }
+
+    private static LoadedSheet? Build(Type sheetType, Type recordType, string json, out string fault)
+    {
+        var keyFields = recordType
+            .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => f.IsDefined(typeof(TableKeyAttribute)))
+            .ToList();
+        if (keyFields.Count != 1)
+        {
+            fault = keyFields.Count == 0
+                ? $"row type {recordType.Name} has no key field"
+                : $"row type {recordType.Name} has {keyFields.Count} key fields";
+            return null;
+        }
+        var keyField = keyFields[0];
+        if (keyField.FieldType != typeof(int) && keyField.FieldType != typeof(string))
+        {
+            fault = $"key field {keyField.Name} is {keyField.FieldType.Name}, neither int nor text";
+            return null;
+        }
+
+        object? parsed;
+        try
+        {
+            parsed = JsonSerializer.Deserialize(json, sheetType, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            fault = $"unreadable JSON ({e.Message})";
+            return null;
+        }
+        if (parsed is null)
+        {
+            fault = "the file holds no sheet";
+            return null;
+        }
+
+        var rows = ((System.Collections.IEnumerable?)sheetType.GetProperty(nameof(ConfigSheet<>.elements))!.GetValue(parsed))?
+            .Cast<object?>().ToList();
+        if (rows is null)
+        {
+            fault = "elements is missing";
+            return null;
+        }
+
+        var sheet = new LoadedSheet(keyField.FieldType == typeof(int));
+        var valueFields = recordType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => !f.FieldType.IsValueType)
+            .ToList();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (row is null)
+            {
+                fault = $"row {i} is empty";
+                return null;
+            }
+            // A null list or text would surface much later as a crash in some screen.
+            var nullField = valueFields.FirstOrDefault(f => f.GetValue(row) is null);
+            if (nullField is not null)
+            {
+                fault = $"row {i} has no value for {nullField.Name}";
+                return null;
+            }
+            var key = keyField.GetValue(row)!;
+            if (key is "")
+            {
+                fault = $"row {i} has an empty key";
+                return null;
+            }
+            if (!sheet.TryAdd(key, row))
+            {
+                fault = $"duplicate key {key} (row {i})";
+                return null;
+            }
+        }
+        fault = "";
+        return sheet;
+    }
+
+    private sealed class LoadedSheet(bool intKeyed)
+    {
+        public List<object> Rows { get; } = [];
+        public Dictionary<int, object>? IntKeys { get; } = intKeyed ? [] : null;
+        public Dictionary<string, object>? TextKeys { get; } = intKeyed ? null : new(StringComparer.Ordinal);
+
+        public bool TryAdd(object key, object row)
+        {
+            var added = IntKeys is not null ? IntKeys.TryAdd((int)key, row) : TextKeys!.TryAdd((string)key, row);
+            if (added) Rows.Add(row);
+            return added;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using TamselBingo.Config;
+using TamselBingo.Data;
+
+namespace TamselBingo.Core;
+
+public sealed partial class MainController
+{
+    /// <summary>The data manager that owns the player record and its ledger.</summary>
+    public static DataManager DataMgr => DataManager.Instance;
+
+    /// <summary>True once the player record is loaded; before that the per-frame refreshes and the record's save are skipped.</summary>
+    public static bool HasUserData => DataManager.HasInstance && DataManager.Instance.Data is not null;
+
+    /// <summary>The player record. Screens and models run only after start-up loaded it; check <see cref="HasUserData"/> before that.</summary>
+    public static GameData UserData =>
+        DataMgr.Data ?? throw new InvalidOperationException("the player record is read before DataManager.LoadData ran");
+
+    /// <summary>Adds a reward whose icons fly from a world position.</summary>
+    public static void AddRewardFrom(RewardType rewardType, int value, Vector2 fromP) => DataMgr.AddReward(rewardType, value, fromP);
+
+    /// <summary>
+    /// The time-based refreshes of the record, once per frame after the timer tick: a new
+    /// calendar day, the prize-fragment reset, and one regenerated game card when due.
+    /// </summary>
+    public static void ApplyTimeRefreshes()
+    {
+        if (!HasUserData) return;
+        var data = UserData;
+        var ledger = DataMgr;
+
+        if (TimeUtil.IsOtherDay(data.LastRefreshDataTime))
+        {
+            ledger.DailyRefresh();
+            LedgerHooks.DailyTaskRefresh?.Invoke();
+        }
+
+        // Counted from the previous reset, not from now, so a long absence catches up one period per frame.
+        if (data.GiveawaysRefreshTime < Clock.Now)
+        {
+            data.GiveawaysRefreshTime = data.GiveawaysRefreshTime.AddSeconds(GameConst.GiveawaysRefreshInterval);
+            ledger.ResetFragments();
+        }
+
+        if (data.CardNum < GameConst.MaxBingoCardNum && data.NextGetCardTime < Clock.Now)
+        {
+            data.NextGetCardTime = Clock.Now.AddSeconds(GameConst.NextBingoCardNeedSeconds);
+            ledger.ApplyReward(RewardType.GameCard, 1, true);
+        }
+    }
+
+    /// <summary>The player-record step of SaveAll: write it and flush the store; skipped while there is no record.</summary>
+    public static void SaveUserData()
+    {
+        if (HasUserData) DataMgr.SaveData();
+    }
+}
