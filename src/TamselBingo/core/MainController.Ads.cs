@@ -1,0 +1,61 @@
+using TamselBingo.Engine.Hosting;
+using TamselBingo.Services;
+using TamselBingo.Services.Sdk;
+
+namespace TamselBingo.Core;
+
+public sealed partial class MainController
+{
+    /// <summary>The placement of the interstitial shown when the player comes back from the background.</summary>
+    public const string ReturnFromBackgroundPlacement = "从后台返回插屏";
+
+    /// <summary>Environment variable that picks the ad network's behaviour when --ads is not given: normal, none or flaky.</summary>
+    public const string AdsModeVariable = "TAMSEL_ADS";
+
+    private static AdMode? hostAdsMode;
+
+    /// <summary>The ad service.</summary>
+    public static AdManager AdMgr => AdManager.Instance;
+
+    /// <summary>The host's --ads (normal|none|flaky); call before start-up. Unknown text is logged and changes nothing.</summary>
+    public static void SetAdsFromHost(string? mode)
+    {
+        if (string.IsNullOrWhiteSpace(mode))
+        {
+            hostAdsMode = null;
+            return;
+        }
+        hostAdsMode = AdNetworkSettings.ParseMode(mode);
+        if (hostAdsMode is null) LogUtil.LogWarning($"--ads '{mode}' is not normal, none or flaky; ads run normally");
+    }
+
+    /// <summary>
+    /// Start-up step after Pack B: the ad network's behaviour from --ads (else TAMSEL_ADS),
+    /// then the ad service with the SDK key and the rewarded, interstitial and banner unit ids.
+    /// </summary>
+    public static void InitAds(string appKey, string rv, string iv, string banner)
+    {
+        AdSdk.Instance.Settings = AdNetworkSettings.For(AdsMode());
+        AdMgr.InitAds(appKey, rv, iv, banner);
+        HouseAdPreview.StartIfAsked();
+    }
+
+    /// <summary>The same step with the ad-mediation section of the app configuration.</summary>
+    public static void InitAds()
+    {
+        var max = AppConfig.Instance.max;
+        InitAds(max.SdkKey, max.RewardedAdUnitId, max.InterstitialAdUnitId, max.BannerAdUnitId);
+    }
+
+    // The host's --ads wins when it named anything but the default; the variable serves runs without a command line.
+    private static AdMode AdsMode()
+    {
+        if (hostAdsMode is { } fromHost) return fromHost;
+        if (Options.Ads != AdMode.Normal) return Options.Ads;
+        var text = Environment.GetEnvironmentVariable(AdsModeVariable);
+        if (string.IsNullOrWhiteSpace(text)) return AdMode.Normal;
+        if (AdNetworkSettings.ParseMode(text) is { } mode) return mode;
+        LogUtil.LogWarning($"{AdsModeVariable}='{text}' is not normal, none or flaky; ads run normally");
+        return AdMode.Normal;
+    }
+}

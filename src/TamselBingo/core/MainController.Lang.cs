@@ -1,0 +1,64 @@
+using TamselBingo.Services;
+using TamselBingo.UI;
+
+namespace TamselBingo.Core;
+
+public sealed partial class MainController
+{
+    private static string? hostLanguageCode = NewHostLanguageCode();
+
+    // A fresh world forgets the previous run's --lang.
+    private static string? NewHostLanguageCode()
+    {
+        ResetHooks -= ClearHostLanguageCode;
+        ResetHooks += ClearHostLanguageCode;
+        return null;
+    }
+
+    private static void ClearHostLanguageCode() => hostLanguageCode = null;
+
+    /// <summary>
+    /// The host's --lang CODE: a language name ("Japanese") or a locale code ("ja", "hi-IN",
+    /// "zh-TW"). Set before start-up; when unset, <see cref="Options"/> may carry it.
+    /// </summary>
+    public static string? HostLanguageCode
+    {
+        get => hostLanguageCode;
+        set => hostLanguageCode = value;
+    }
+
+    /// <summary>The language manager.</summary>
+    public static LanguageManager LanguageMgr => LanguageManager.Instance;
+
+    /// <summary>The audio manager.</summary>
+    public static AudioManager AudioMgr => AudioManager.Instance;
+
+    /// <summary>The current language's text of a key, composite-formatted when parameters are given.</summary>
+    public static string GetText(LanguageEnum languageEnum, params object?[]? paramArray) =>
+        LanguageMgr.GetText(languageEnum, paramArray);
+
+    /// <summary>
+    /// Chooses the start language and sets it: the desktop's UI culture, Hindi by the
+    /// locale's language code, the test panel's language while test mode is on, and the
+    /// host's --lang over all of them, since it was asked for this very run.
+    /// </summary>
+    public static void InitLanguage()
+    {
+        var culture = CurStage?.Backends.Platform.SystemCulture ?? "";
+        var testMode = GameSet.ISTestMode;
+        var testLanguage = testMode ? GameSet.CurLanguage : LanguageTypeEnum.English;
+        LanguageMgr.SetLanguage(LanguageSelection.ChooseStartLanguage(culture, testMode, testLanguage, hostLanguageCode ?? Options.Language));
+    }
+
+    /// <summary>Plays a clip once.</summary>
+    public static void PlaySound(string sound) => AudioMgr.PlayClip(sound, false);
+
+    /// <summary>Speaks a ball number.</summary>
+    public static void PlayBallNum(int num) => AudioMgr.PlayBallNum(num);
+
+    /// <summary>Plays the button click.</summary>
+    public static void PlayButtonSound() => AudioManager.PlayButtonClip();
+
+    /// <summary>Plays the popup opening sound.</summary>
+    public static void PlayWindowSound() => AudioManager.PlayWindowClip();
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using TamselBingo.Core;
+using TamselBingo.Engine.Scene;
+
+namespace TamselBingo.UI;
+
+/// <summary>
+/// Stacks the screens on nine fixed layers: loads a screen's template on first open and
+/// keeps it for reuse, opens and closes screens with their animations and callbacks,
+/// queues popups that wait for the popup in front, and tells whether a layer shows a screen.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    private readonly Dictionary<UILayer, Node> layerParents = [];
+    private readonly Dictionary<UILayer, List<UIView>> curLayers = [];
+    private readonly Dictionary<string, UIView> uiViewDic = new(StringComparer.Ordinal);
+    private readonly Dictionary<UIView, PendingClose> hiding = [];
+    private Node? uiCanvas;
+
+    static UIManager() => MainController.ResetHooks += () => ReportPageView = MainController.ReportShowPage;
+
+    /// <summary>Where every open request is reported as a page view (the statistics service by default).</summary>
+    public static Action<string> ReportPageView { get; set; } = MainController.ReportShowPage;
+
+    /// <summary>
+    /// Where the reward fly service takes its roots: the reward layer's container (fly icons)
+    /// and the normal layer's (gift balloon). Called once the layers exist.
+    /// </summary>
+    public static Action<Node, Node>? SetFlyRoots { get; set; }
+
+    /// <summary>The canvas all layer containers live under.</summary>
+    public Node? UiCanvas => uiCanvas;
+
+    /// <summary>Every loaded screen by class name.</summary>
+    public IReadOnlyDictionary<string, UIView> LoadedViews => uiViewDic;
+
+    /// <summary>Builds the nine layer containers under <paramref name="canvas"/>, lowest first so higher layers draw above.</summary>
+    public void InitLayers(Node canvas)
+    {
+        if (uiCanvas is not null)
+        {
+            LogUtil.LogWarning("UIManager.InitLayers called again; the layers already exist");
+            return;
+        }
+        uiCanvas = canvas;
+        if (canvas.Stage is { } stage)
+        {
+            ResLoader.Stage = stage;
+            UIComponents.Register(stage.Assets);
+        }
+        foreach (var layer in Enum.GetValues<UILayer>().OrderBy(l => (int)l))
+        {
+            var container = new Node(layer + "Parent");
+            layerParents[layer] = container;
+        }
+        foreach (var layer in Enum.GetValues<UILayer>().OrderBy(l => (int)l))
+        {
+            var container = layerParents[layer];
+            container.SetParent(canvas);
+            container.LocalScale = Vector2.One;
+            container.AnchorMin = Vector2.Zero;
+            container.AnchorMax = Vector2.One;
+            container.SizeDelta = Vector2.Zero;
+            container.LocalPosition = Vector2.Zero;
+        }
+        SetFlyRoots?.Invoke(layerParents[UILayer.RewardLayer], layerParents[UILayer.NormalLayer]);
+    }
+
+    /// <summary>The container of <paramref name="layer"/>, or null before the layers exist.</summary>
+    public Node? GetLayerParent(UILayer layer) => layerParents.GetValueOrDefault(layer);
+
+    /// <summary>Opens screen <typeparamref name="T"/>; the screen only when it really opened (not when it failed or was queued).</summary>
+    public T? OpenView<T>(object? msg = null, Action? showCallBack = null, bool delay = false) where T : UIView =>
+        OpenView(typeof(T), msg, showCallBack, delay) as T;
+
+    /// <summary>Opens the screen class <paramref name="type"/>.</summary>
+    public UIView? OpenView(Type type, object? msg = null, Action? showCallBack = null, bool delay = false) =>
+        OpenView(type.Name, msg, showCallBack, delay);
+
+    /// <summary>Opens the screen class named <paramref name="name"/>.</summary>
+    public UIView? OpenView(string name, object? msg = null, Action? showCallBack = null, bool delay = false)
+    {
+        if (uiViewDic.TryGetValue(name, out var stale) && stale.Node.IsDestroyed)
+        {
+            // Something destroyed the screen behind the manager's back: build it anew.
+            LogUtil.LogWarning($"{name} was destroyed without a close; loading it again");
+            Forget(stale);
+        }
+        if (!uiViewDic.TryGetValue(name, out var view))
+        {
+            view = LoadView(name);
+            if (view is null)
+            {
+                LogUtil.LogError("加载失败" + name);
+                return null;
+            }
+            uiViewDic[name] = view;
+            view.Node.SetActive(false);
+        }
+        ReportPageView(name);
+
+        if (delay && view.Layer == UILayer.PopupLayer)
+        {
+            foreach (var other in uiViewDic.Values)
+            {
+                if (other.Layer != UILayer.PopupLayer || !other.Node.ActiveInHierarchy) continue;
+                other.panelStack.Push(new PanelRequest(view.GetType(), showCallBack, msg));
+                return null;
+            }
+        }
+
+        // Still hiding from an earlier close: let that close finish first.
+        if (hiding.ContainsKey(view)) view.FinishAnimation();
+
+        if (!curLayers.TryGetValue(view.Layer, out var stack))
+        {
+            stack = [];
+            curLayers[view.Layer] = stack;
+        }
+        // A screen opened again while it is already in its stack moves to the top, once.
+        stack.Remove(view);
+        if (stack.Count > 0) stack[^1].Node.SetActive(false);
+        stack.Add(view);
+        view.Node.SetActive(true);
+        Guard(view, "OnOpen", () => view.OnOpen(msg));
+        view.PlayShowAnimation(view.Layer, showCallBack);
+        return view;
+    }
+
+    /// <summary>Closes screen <typeparamref name="T"/> with its animation.</summary>
+    public void CloseView<T>(Action? hideCallBack = null) where T : UIView => CloseView(typeof(T).Name, hideCallBack);
+
+    /// <summary>Closes the screen class <paramref name="type"/> with its animation.</summary>
+    public void CloseView(Type type, Action? hideCallBack = null) => CloseView(type.Name, hideCallBack);
+
+    /// <summary>Closes the screen named <paramref name="name"/> with its animation; a screen never loaded is logged.</summary>
+    public void CloseView(string name, Action? hideCallBack = null)
+    {
+        var view = GetView(name);
+        if (view is not null) HideView(view, hideCallBack, false);
+    }
+
+    /// <summary>Closes <paramref name="view"/> with its hide animation, then runs <paramref name="hideCallBack"/>.</summary>
+    public void HideView(UIView view, Action? hideCallBack, bool destroy)
+    {
+        if (hiding.TryGetValue(view, out var pending))
+        {
+            // Already closing: this caller's callback runs when that close ends.
+            pending.Callbacks += hideCallBack;
+            pending.Destroy |= destroy;
+            return;
+        }
+        if (!CanClose(view))
+        {
+            // It is closed already, which is what the caller wants; let its flow go on.
+            if (destroy && !view.Node.IsDestroyed) Destroy(view);
+            hideCallBack?.Invoke();
+            return;
+        }
+        RemoveFromStack(view);
+        var closing = new PendingClose(hideCallBack, destroy);
+        hiding[view] = closing;
+        view.PlayHideAnimation(view.Layer, () =>
+        {
+            hiding.Remove(view);
+            view.Node.SetActive(false);
+            Guard(view, "OnClose", view.OnClose);
+            closing.Callbacks?.Invoke();
+            AfterClose(view, closing.Destroy);
+        });
+    }
+
+    /// <summary>Closes <paramref name="view"/> at once: no animation, no callback.</summary>
+    public void HideViewImmediately(UIView view, bool destroy)
+    {
+        if (hiding.TryGetValue(view, out var pending))
+        {
+            // A close already under way ends now; the destroy asked for here still applies.
+            pending.Destroy |= destroy;
+            view.FinishAnimation();
+            return;
+        }
+        if (!CanClose(view))
+        {
+            if (destroy && !view.Node.IsDestroyed) Destroy(view);
+            return;
+        }
+        RemoveFromStack(view);
+        view.Node.SetActive(false);
+        Guard(view, "OnClose", view.OnClose);
+        AfterClose(view, destroy);
+    }
+
+    /// <summary>The loaded screen of that class name; null (logged) when it is not loaded.</summary>
+    public UIView? GetView(string name)
+    {
+        if (uiViewDic.TryGetValue(name, out var view)) return view;
+        LogUtil.LogError("输入错误没有找到" + name);
+        return null;
+    }
+
+    /// <summary>True when an active child of the layer's container carries a screen.</summary>
+    public bool IsLayerShowing(UILayer layer)
+    {
+        if (!layerParents.TryGetValue(layer, out var container)) return false;
+        foreach (var child in container.Children)
+        {
+            if (child.ActiveSelf && child.GetComponent<UIView>() is not null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Forgets the loaded screen under the view's object name.</summary>
+    public void RemoveView(UIView view)
+    {
+        if (uiViewDic.TryGetValue(view.Node.Name, out var loaded) && loaded == view) uiViewDic.Remove(view.Node.Name);
+    }
+
+    /// <summary>True while <paramref name="view"/> is in its layer's stack (open or covered).</summary>
+    public bool IsInStack(UIView view) => curLayers.TryGetValue(view.Layer, out var stack) && stack.Contains(view);
+
+    /// <summary>The screen on top of <paramref name="layer"/>, or null.</summary>
+    public UIView? TopOf(UILayer layer) => curLayers.TryGetValue(layer, out var stack) && stack.Count > 0 ? stack[^1] : null;
+
+    private UIView? LoadView(string name)
+    {
+        var instance = ResLoader.InstantiateTemplate(name);
+        if (instance is null) return null;
+        var view = UIViewRegistry.Create(name);
+        if (view is null)
+        {
+            instance.Destroy();
+            return null;
+        }
+        // Switched off and put on the canvas before OnInit, so the screen can reach its
+        // stage while it sets up, and its widgets wake only when it opens.
+        instance.SetActive(false);
+        if (uiCanvas is not null) instance.SetParent(uiCanvas);
+        instance.AddComponent(view);
+        if (!Guard(view, "OnInit", view.OnInit) || !Guard(view, "OnInitTexts", view.OnInitTexts))
+        {
+            instance.Destroy();
+            return null;
+        }
+        if (!layerParents.TryGetValue(view.Layer, out var container))
+        {
+            LogUtil.LogError("将UICanvas脚本挂载到Canvas下");
+            instance.Destroy();
+            return null;
+        }
+        instance.SetParent(container);
+        instance.Name = name;
+        instance.LocalScale = Vector2.One;
+        instance.LocalPosition = Vector2.Zero;
+        instance.AnchoredPosition = Vector2.Zero;
+        instance.OffsetMin = Vector2.Zero;
+        instance.OffsetMax = Vector2.Zero;
+        return view;
+    }
+
+    // A screen already closed is not closed twice: its OnClose and the reveal of the
+    // screen below would run again.
+    private bool CanClose(UIView view)
+    {
+        if (view.Node.IsDestroyed)
+        {
+            LogUtil.LogWarning($"{view.GetType().Name} was destroyed; close ignored");
+            Forget(view);
+            return false;
+        }
+        if (!IsInStack(view) && !view.Node.ActiveSelf)
+        {
+            LogUtil.LogWarning($"{view.Node.Name} is not open; nothing to close");
+            return false;
+        }
+        return true;
+    }
+
+    private void RemoveFromStack(UIView view)
+    {
+        if (curLayers.TryGetValue(view.Layer, out var stack)) stack.Remove(view);
+    }
+
+    private void AfterClose(UIView view, bool destroy)
+    {
+        if (!view.OpenNextQueued() && curLayers.TryGetValue(view.Layer, out var stack) && stack.Count > 0)
+        {
+            var top = stack[^1];
+            top.Node.SetActive(true);
+            Guard(top, "OnReveal", top.OnReveal);
+        }
+        if (destroy) Destroy(view);
+    }
+
+    private void Destroy(UIView view)
+    {
+        RemoveView(view);
+        view.Node.Destroy();
+    }
+
+    private void Forget(UIView view)
+    {
+        RemoveView(view);
+        hiding.Remove(view);
+        foreach (var stack in curLayers.Values) stack.Remove(view);
+    }
+
+    // A fault in one screen's step is logged; the manager's own bookkeeping goes on.
+    private static bool Guard(UIView view, string step, Action action)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+#pragma warning disable CA1031 // any fault of a screen's own code must not take the manager down
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            LogUtil.LogError($"{view.GetType().Name}.{step} failed: {e}");
+            return false;
+        }
+    }
+
+    private sealed class PendingClose(Action? callback, bool destroy)
+    {
+        public Action? Callbacks { get; set; } = callback;
+        public bool Destroy { get; set; } = destroy;
+    }
+}

@@ -1,0 +1,94 @@
+using TamselBingo.Core;
+using TamselBingo.Engine.Scene;
+
+namespace TamselBingo.UI;
+
+/// <summary>
+/// Base of every screen: a component on the root node of the screen's template, driven by
+/// the UI manager through OnInit (once), OnInitTexts (once), OnOpen (every open),
+/// OnClose (every close) and OnReveal (back on top of its layer). Its template is
+/// assets/UI/&lt;class name&gt;.yaml; a popup's template starts with its dimmed background,
+/// its content panel and an input-blocking mask, the three children its animation plays on.
+/// </summary>
+public abstract class UIView : UIAnimation
+{
+    private readonly List<string> missedLookups = [];
+
+    /// <summary>The layer this screen lives on; set it in OnInit.</summary>
+    public UILayer Layer { get; set; } = UILayer.DefaultLayer;
+
+    /// <summary>Popups that asked to open while this one was in front; newest on top.</summary>
+    public Stack<PanelRequest> panelStack { get; } = new();
+
+    /// <summary>The widget paths this screen looked up and did not find (each also logged).</summary>
+    public IReadOnlyList<string> MissedLookups => missedLookups;
+
+    /// <summary>Once, right after the template was built: find widgets, bind buttons, choose the layer.</summary>
+    public abstract void OnInit();
+
+    /// <summary>Every open, after the screen became active and before its show animation.</summary>
+    public abstract void OnOpen(object? msg);
+
+    /// <summary>Every close, after the screen became inactive: unsubscribe, stop timers.</summary>
+    public abstract void OnClose();
+
+    /// <summary>Once, right after OnInit: register the fixed texts with their language keys.</summary>
+    public virtual void OnInitTexts() { }
+
+    /// <summary>The screen is on top of its layer again because the one above it closed.</summary>
+    public virtual void OnReveal() { }
+
+    /// <summary>Opens the newest waiting popup and hands the rest of the queue to it; false when none waited.</summary>
+    public bool OpenNextQueued()
+    {
+        while (panelStack.Count > 0)
+        {
+            var request = panelStack.Pop();
+            var opened = UIManager.Instance.OpenView(request.type, request.msg, request.showCallBack, false);
+            if (opened is null)
+            {
+                // A popup that cannot open must not strand the ones queued behind it.
+                LogUtil.LogError($"{GetType().Name}: queued {request.type.Name} did not open; trying the next queued popup");
+                continue;
+            }
+            var rest = new List<PanelRequest>(panelStack.Count);
+            while (panelStack.Count > 0) rest.Add(panelStack.Pop());
+            foreach (var r in rest) opened.panelStack.Push(r);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Closes this screen with its hide animation and no callback.</summary>
+    public void Close(bool destroy = false) => UIManager.Instance.HideView(this, null, destroy);
+
+    /// <summary>Closes this screen at once, without animation or callback.</summary>
+    public void CloseImmediately(bool destroy = false) => UIManager.Instance.HideViewImmediately(this, destroy);
+
+    /// <summary>
+    /// The component <typeparamref name="T"/> on the node at <paramref name="path"/> ("." or ""
+    /// is the screen's own node); a miss is logged and remembered.
+    /// </summary>
+    protected T? Find<T>(string path) where T : Component
+    {
+        var component = Resolve(path)?.GetComponent<T>();
+        if (component is null) Miss(path, typeof(T).Name);
+        return component;
+    }
+
+    /// <summary>The node at <paramref name="path"/> under this screen; a miss is logged and remembered.</summary>
+    protected Node? FindNode(string path)
+    {
+        var node = Resolve(path);
+        if (node is null) Miss(path, "node");
+        return node;
+    }
+
+    private Node? Resolve(string path) => path is "." or "" ? Node : Node.Find(path);
+
+    private void Miss(string path, string what)
+    {
+        missedLookups.Add(path);
+        LogUtil.LogError($"{GetType().Name}: no {what} at \"{path}\"");
+    }
+}

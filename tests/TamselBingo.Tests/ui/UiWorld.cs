@@ -1,0 +1,171 @@
+using TamselBingo.Core;
+using TamselBingo.Data;
+using TamselBingo.Engine;
+using TamselBingo.Engine.Hosting;
+using TamselBingo.UI;
+
+namespace TamselBingo.Tests.UI;
+
+/// <summary>
+/// A fresh world on the headless host with the UI layers and the tips canvas built: the
+/// shipped assets plus a few probe screens, timers ticking with the frames, page views
+/// and log lines recorded.
+/// </summary>
+public sealed class UiWorld : IDisposable
+{
+    public static readonly DateTime Start = new(2025, 12, 26, 10, 0, 0, DateTimeKind.Local);
+
+    // A popup template: the dimmed background, the content panel and the input mask come first.
+    private const string PopupTemplate = """
+        rect: { stretch: true }
+        children:
+          - { name: Background, rect: { stretch: true }, components: [ { ColorRect: { color: "#00000099" } } ] }
+          - name: Panel
+            rect: { size: [600, 400] }
+            components: [ { ColorRect: { color: "#FFFFFFFF" } } ]
+            children:
+              - { name: Title, rect: { size: [400, 80] }, components: [ { Label: { text: "Probe" } } ] }
+          - { name: Mask, active: false, rect: { stretch: true }, components: [ { ColorRect: { alpha: 0 } } ] }
+        """;
+
+    private const string PlainTemplate = """
+        rect: { stretch: true }
+        children:
+          - { name: Title, rect: { size: [400, 80] }, components: [ { Label: { text: "Probe" } } ] }
+        """;
+
+    /// <summary>A probe template carrying the game's own widget components.</summary>
+    public const string WidgetsTemplate = "ProbeWidgets";
+
+    private const string WidgetsYaml = """
+        children:
+          - { name: Title, components: [ Image, PopTitle ] }
+          - name: Field
+            components: [ ColorRect, InputField, MySelector ]
+        """;
+
+    private readonly string root;
+    private readonly Action<LogLevel, string> previousSink;
+
+    public UiWorld(bool probes = true)
+    {
+        MainController.ResetWorld(new ManualGameClock(Start), 7);
+        PrefsUtil.Store = new InMemoryPrefsStore();
+        UIManager.ReportPageView = PageViews.Add;
+        root = probes ? BuildAssetRoot() : AssetRootLocator.Find();
+        Host = new HeadlessHost(assetRoot: root);
+        Host.Stage.BeforeUpdate += dt => TimerManager.Instance.Tick(dt);
+        previousSink = Log.Sink;
+        Log.Sink = (level, text) => Logs.Add((level, text));
+        MainController.LoadAllConfig(root);
+        MainController.DataMgr.LoadData();
+        if (probes) RegisterProbes();
+        Mgr.InitLayers(Host.Stage.Root);
+        TipsManager.Instance.InitTips();
+        Logs.Clear();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public static UIManager Mgr => MainController.UIMgr;
+
+    /// <summary>Every page view reported, in order.</summary>
+    public List<string> PageViews { get; } = [];
+
+    public List<(LogLevel Level, string Text)> Logs { get; } = [];
+
+    public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>Runs frames until the animations of an open or a close have played out.</summary>
+    public void Settle() => Host.RunSeconds(0.5f);
+
+    public void Dispose()
+    {
+        Log.Sink = previousSink;
+        if (root != AssetRootLocator.Find()) Directory.Delete(root, recursive: true);
+    }
+
+    private static void RegisterProbes()
+    {
+        UIViewRegistry.Register<ProbePopupA>();
+        UIViewRegistry.Register<ProbePopupB>();
+        UIViewRegistry.Register<ProbePopupC>();
+        UIViewRegistry.Register<ProbeStillPopup>();
+        UIViewRegistry.Register<ProbeMain>();
+        UIViewRegistry.Register<ProbeDefault>();
+        UIViewRegistry.Register<ProbeDefaultAbove>();
+        UIViewRegistry.Register<ProbeFaulty>();
+    }
+
+    // The shipped assets seen through links, with the probe templates beside the real ones.
+    private static string BuildAssetRoot()
+    {
+        var real = AssetRootLocator.Find();
+        var dir = Directory.CreateTempSubdirectory("tamsel-ui-").FullName;
+        foreach (var sub in Directory.GetDirectories(real))
+        {
+            var name = Path.GetFileName(sub);
+            if (name != "UI") Directory.CreateSymbolicLink(Path.Combine(dir, name), sub);
+        }
+        var ui = Directory.CreateDirectory(Path.Combine(dir, "UI")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(real, "UI"), "*.yaml"))
+            File.CreateSymbolicLink(Path.Combine(ui, Path.GetFileName(file)), file);
+        foreach (var name in new[] { nameof(ProbePopupA), nameof(ProbePopupB), nameof(ProbePopupC), nameof(ProbeStillPopup) })
+            File.WriteAllText(Path.Combine(ui, name + ".yaml"), PopupTemplate);
+        foreach (var name in new[] { nameof(ProbeMain), nameof(ProbeDefault), nameof(ProbeDefaultAbove), nameof(ProbeFaulty) })
+            File.WriteAllText(Path.Combine(ui, name + ".yaml"), PlainTemplate);
+        File.WriteAllText(Path.Combine(ui, WidgetsTemplate + ".yaml"), WidgetsYaml);
+        return dir;
+    }
+}
+
+/// <summary>A screen that counts its lifecycle calls.</summary>
+public abstract class ProbeView : UIView
+{
+    private readonly UILayer? layer;
+    private readonly bool anim;
+
+    protected ProbeView(UILayer? layer, bool anim = true)
+    {
+        this.layer = layer;
+        this.anim = anim;
+    }
+
+    public int Inits { get; private set; }
+    public int InitTexts { get; private set; }
+    public List<object?> Opens { get; } = [];
+    public int Closes { get; private set; }
+    public int Reveals { get; private set; }
+
+    public override void OnInit()
+    {
+        Inits++;
+        if (layer is { } l) Layer = l;
+        NeedAnim = anim;
+    }
+
+    public override void OnInitTexts() => InitTexts++;
+    public override void OnOpen(object? msg) => Opens.Add(msg);
+    public override void OnClose() => Closes++;
+    public override void OnReveal() => Reveals++;
+}
+
+public sealed class ProbePopupA() : ProbeView(UILayer.PopupLayer);
+public sealed class ProbePopupB() : ProbeView(UILayer.PopupLayer);
+public sealed class ProbePopupC() : ProbeView(UILayer.PopupLayer);
+
+/// <summary>A popup without animation, as the draw box is.</summary>
+public sealed class ProbeStillPopup() : ProbeView(UILayer.PopupLayer, anim: false);
+
+public sealed class ProbeMain() : ProbeView(UILayer.MainLayer);
+
+/// <summary>Leaves its layer unset.</summary>
+public sealed class ProbeDefault() : ProbeView(null);
+
+public sealed class ProbeDefaultAbove() : ProbeView(UILayer.DefaultLayer);
+
+/// <summary>A screen whose OnOpen throws, as a screen with a bug would.</summary>
+public sealed class ProbeFaulty() : ProbeView(UILayer.DefaultLayer)
+{
+    public override void OnOpen(object? msg) => throw new InvalidOperationException("probe fault");
+}
