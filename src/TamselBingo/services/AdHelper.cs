@@ -75,7 +75,10 @@ public static class AdHelper
             t += AdMgr.Stage?.Clock.DeltaTime ?? RewardedWaitSeconds;
             yield return Wait.EndOfFrame;
         }
-        MainController.UIMgr.CloseView<UI_ADMask>();
+        // The mask gives up by itself on its fourth tick, the same third second; closing it
+        // again would only be refused and logged, so it is closed only while still up.
+        var ui = MainController.UIMgr;
+        if (ui.LoadedViews.TryGetValue(nameof(UI_ADMask), out var mask) && ui.IsInStack(mask)) ui.HideView(mask, null, false);
         ChooseAfterWait(rewardedCallback, des, failThreeTimeCallback);
     }
 

@@ -80,37 +80,21 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
     public void ReportAdInventory(string type)
     {
         EnsureLoaded();
-        mProperties.Clear();
-        mProperties["ad_type"] = type ?? "";
-        TrackEvent(StatEvent.ad_inventory);
+        TrackAdStep(StatEvent.ad_inventory, type);
     }
 
     public void ReportAdImpression(string type)
     {
         EnsureLoaded();
-        if (type != BannerType)
-        {
-            var count = ++mAfEventInfo.AdImpCount;
-            if (IsDayOne()) SendFirstEqual(AfEventType.D1_IMP, count);
-            SendFirstEqual(AfEventType.LT_IMP, count);
-        }
-        mProperties.Clear();
-        mProperties["ad_type"] = type ?? "";
-        TrackEvent(StatEvent.ad_impression);
+        if (type != BannerType) SendCountMilestones(++mAfEventInfo.AdImpCount, AfEventType.D1_IMP, AfEventType.LT_IMP);
+        TrackAdStep(StatEvent.ad_impression, type);
     }
 
     public void ReportAdClick(string type)
     {
         EnsureLoaded();
-        if (type != BannerType)
-        {
-            var count = ++mAfEventInfo.AdClickCount;
-            if (IsDayOne()) SendFirstEqual(AfEventType.D1_CLICK_AD, count);
-            SendFirstEqual(AfEventType.LT_CLICK_AD, count);
-        }
-        mProperties.Clear();
-        mProperties["ad_type"] = type ?? "";
-        TrackEvent(StatEvent.ad_click);
+        if (type != BannerType) SendCountMilestones(++mAfEventInfo.AdClickCount, AfEventType.D1_CLICK_AD, AfEventType.LT_CLICK_AD);
+        TrackAdStep(StatEvent.ad_click, type);
     }
 
     /// <summary>One paid impression, in US dollars; <paramref name="topOnPlacementId"/> is the ad unit id.</summary>
@@ -328,6 +312,20 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
 
     private static readonly Action ReportPackBHook = () => Instance.ReportPackB();
 
+    // Impressions and clicks of full-screen ads count the same way: the day-one row first, then the lifetime one.
+    private void SendCountMilestones(int count, AfEventType dayOne, AfEventType lifetime)
+    {
+        if (IsDayOne()) SendFirstEqual(dayOne, count);
+        SendFirstEqual(lifetime, count);
+    }
+
+    private void TrackAdStep(StatEvent e, string type)
+    {
+        mProperties.Clear();
+        mProperties["ad_type"] = type ?? "";
+        TrackEvent(e);
+    }
+
     private void AdRevenueMilestones(string type, double revenue)
     {
         var info = mAfEventInfo;
@@ -429,10 +427,7 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
             return info!;
         }
         // Keep the unreadable text for a later look rather than saving over it.
-        var stamp = Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var sideKey = $"{SaveKey}_unreadable_{stamp}";
-        for (var n = 1; PrefsUtil.HasKey(sideKey); n++) sideKey = $"{SaveKey}_unreadable_{stamp}_{n}";
-        PrefsUtil.SetString(sideKey, text);
+        var sideKey = MainController.KeepUnreadableAside(SaveKey, text);
         LogUtil.LogError($"\"{SaveKey}\" is unreadable ({error}); kept it under \"{sideKey}\" and started new counters");
         return new AFEventInfo();
     }

@@ -17,6 +17,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     private readonly Dictionary<int, IAudioClip> loadedBallNumClipDic = [];
     private readonly List<IAudioSource> allPlayer = [];
     private readonly List<string> allPlayerType = [];
+    private string ballNumVoice = "";
     private IAudioSource? bgmAs;
     private bool musicOn = true;
     private bool soundOn = true;
@@ -96,6 +97,13 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Speaks a ball number in the current voice language; the player used, or null (logged).</summary>
     public IAudioSource? PlayBallNum(int num)
     {
+        // The cache holds one voice; after a language change the numbers are spoken in the new one.
+        var voice = VoiceFolder(LanguageManager.Instance.CurLanguageType);
+        if (voice != ballNumVoice)
+        {
+            loadedBallNumClipDic.Clear();
+            ballNumVoice = voice;
+        }
         if (!loadedBallNumClipDic.TryGetValue(num, out var clip))
         {
             clip = LoadClip(BallNumClipPath(num));

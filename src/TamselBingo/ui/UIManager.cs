@@ -203,8 +203,11 @@ public sealed class UIManager : Singleton<UIManager>
     public bool IsLayerShowing(UILayer layer)
     {
         if (!layerParents.TryGetValue(layer, out var container)) return false;
-        foreach (var child in container.Children)
+        // Asked every frame while a game runs (its pause check): walked by index, as a
+        // foreach over the read-only child list would box an enumerator on each call.
+        for (var i = 0; i < container.ChildCount; i++)
         {
+            var child = container.GetChild(i);
             if (child.ActiveSelf && child.GetComponent<UIView>() is not null) return true;
         }
         return false;

@@ -97,8 +97,9 @@ public sealed class AdHelperTests
         var ad = AdWorld.Sdk.ShowingAd;
         Assert.Equal(expectShown, ad is null ? Shown.Nothing : ad.IsRewarded ? Shown.Rewarded : Shown.Interstitial);
         Assert.Equal(expectMask, maskSeen);
-        // Whatever shows, the mask is gone by then.
+        // Whatever shows, the mask is gone by then, closed once: by itself or by the gate, not by both.
         Assert.False(AdWorld.MaskShowing && ad is not null);
+        Assert.DoesNotContain(world.Logs, l => l.Contains("nothing to close", StringComparison.Ordinal));
         if (ad is not null)
         {
             Assert.Equal(0, rewards);

@@ -58,7 +58,12 @@ public sealed class AdManagerTests
         var hit = world.Host.Stage.Input.Raycast(new Vector2(-300, 700))!;
         Assert.True(hit.Node == ad.Node || hit.Node.ToString().StartsWith(ad.Node.ToString(), StringComparison.Ordinal));
 
+        var countdown = ad.Node.Find("Timer/Text")!.GetComponent<TamselBingo.Engine.Widgets.Label>()!;
+        Assert.EndsWith($" in {seconds} s", countdown.Text, StringComparison.Ordinal);
+
         world.Host.RunSeconds(seconds - 0.2f);
+        // The countdown follows the whole seconds left.
+        Assert.EndsWith(" in 1 s", countdown.Text, StringComparison.Ordinal);
         Assert.False(ad.CanClose);
         Assert.False(world.Host.Click(HouseAdView.NodeName + "/Close"));
         Assert.Equal(0, rewards);

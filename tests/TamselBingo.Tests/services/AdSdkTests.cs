@@ -40,6 +40,31 @@ public sealed class AdSdkTests
     }
 
     [Fact]
+    public void Due_notifications_run_earliest_first_in_request_order_and_an_idle_step_makes_no_garbage()
+    {
+        using var world = new ServicesWorld();
+        var sdk = new AdSdk { Settings = new AdNetworkSettings { InitDelaySeconds = 0, LoadDelaySeconds = 0.5f, FillRate = 1 }, Random = new GameRandom(3) };
+        var order = new List<string>();
+        sdk.Rewarded.OnAdLoaded += (unit, _) => order.Add(unit);
+        sdk.Interstitial.OnAdLoaded += (unit, _) => order.Add(unit);
+        sdk.InitializeSdk();
+        sdk.Tick(0);
+
+        sdk.LoadInterstitial("iv");
+        sdk.LoadRewardedAd("rv");
+        sdk.Tick(0.25f);
+        sdk.LoadRewardedAd("rv2");
+        // All three fall due within one long step: by due time, ties in the order asked.
+        sdk.Tick(5);
+        Assert.Equal(["iv", "rv", "rv2"], order);
+
+        for (var i = 0; i < 10; i++) sdk.Tick(1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) sdk.Tick(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Flaky_mode_fails_some_shows_and_a_failed_show_frees_the_unit_for_the_next_load()
     {
         using var world = new AdWorld(AdNetworkSettings.Flaky with { InitDelaySeconds = 0, FillRate = 1, LoadDelaySeconds = 0.1f });

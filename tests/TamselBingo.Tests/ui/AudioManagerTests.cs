@@ -157,6 +157,21 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_language_change_while_running_switches_the_ball_voice()
+    {
+        MainController.LanguageMgr.UseData(LanguageWorld.Data((LanguageTypeEnum.English, []), (LanguageTypeEnum.German, [])));
+        MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
+        Assert.Equal("AudioClips/BallNum/English/17", Manager.PlayBallNum(17)!.Clip!.Name);
+
+        MainController.LanguageMgr.ChangeLanguage(LanguageTypeEnum.German);
+
+        Assert.Equal("AudioClips/BallNum/German/17", Manager.PlayBallNum(17)!.Clip!.Name);
+        // Within one voice the clip still comes from the cache.
+        Manager.PlayBallNum(17);
+        Assert.Equal(1, loadedPaths.Count(p => p == "AudioClips/BallNum/German/17"));
+    }
+
+    [Fact]
     public void Every_named_clip_is_shipped()
     {
         string[] names = [AudioConst.BGM, AudioConst.Button, AudioConst.WindowShow, AudioConst.DrawPhone_getFragment, AudioConst.Bingo,

@@ -235,6 +235,20 @@ public sealed class UIManagerTests : IDisposable
         Assert.True(MainController.IsAnyPopupShowing());
     }
 
+    [Fact]
+    public void ThePauseQueryAllocatesNothing()
+    {
+        // A running game asks this every frame; garbage there becomes collection hitches.
+        // Closed screens stay loaded, so both layers are walked child by child.
+        Mgr.OpenView<ProbeMain>()!.CloseImmediately();
+        Mgr.OpenView<ProbeStillPopup>()!.CloseImmediately();
+        for (var i = 0; i < 10; i++) Assert.False(MainController.IsAnyPopupShowing());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) MainController.IsAnyPopupShowing();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("UI_NoSuchScreen", "没有加载到预制体,UI_NoSuchScreen", "加载失败UI_NoSuchScreen")]
     [InlineData("TipsCanvas", "no screen class registered as TipsCanvas; add it to ViewRegistry", "加载失败TipsCanvas")]

@@ -193,9 +193,23 @@ public sealed class AdSdk : Singleton<AdSdk>
         if (!float.IsFinite(seconds) || seconds < 0) seconds = 0;
         Time += seconds;
         dueBuffer.Clear();
-        // Earliest first, and in request order for equal times (OrderBy keeps that order).
-        dueBuffer.AddRange(pending.Where(p => p.Due <= Time + 1e-9).OrderBy(p => p.Due));
-        pending.RemoveAll(p => p.Due <= Time + 1e-9);
+        // Stepped every frame for the whole run, so this takes what is due without LINQ or
+        // lambdas: an idle network must make no garbage.
+        var due = Time + 1e-9;
+        for (var i = 0; i < pending.Count;)
+        {
+            if (pending[i].Due > due)
+            {
+                i++;
+                continue;
+            }
+            // Earliest first, and in request order for equal times: a stable insertion.
+            var item = pending[i];
+            pending.RemoveAt(i);
+            var at = dueBuffer.Count;
+            while (at > 0 && dueBuffer[at - 1].Due > item.Due) at--;
+            dueBuffer.Insert(at, item);
+        }
         foreach (var (_, run) in dueBuffer)
         {
             try

@@ -24,6 +24,7 @@ public sealed class HouseAdView : Component
     private Label? timerText;
     private Node? rewardNode;
     private bool closed;
+    private int shownSeconds = -1;
 
     /// <summary>Set by the network: the player tapped the ad's call to action.</summary>
     public Action? Clicked { get; set; }
@@ -115,6 +116,7 @@ public sealed class HouseAdView : Component
         Creative = creative;
         IsRewarded = rewarded;
         Remaining = rewarded ? RewardedSeconds : InterstitialCloseSeconds;
+        shownSeconds = -1;
 
         closeNode = Node.Find("Close");
         var closeButton = closeNode?.GetComponent<Button>();
@@ -146,7 +148,11 @@ public sealed class HouseAdView : Component
     private void ShowCountdown()
     {
         if (timerText is null) return;
-        var seconds = ((int)MathF.Ceiling(Remaining)).ToString(CultureInfo.InvariantCulture);
+        // Called every frame of the ad: the text is rebuilt only when the whole second changes.
+        var whole = (int)MathF.Ceiling(Remaining);
+        if (whole == shownSeconds) return;
+        shownSeconds = whole;
+        var seconds = whole.ToString(CultureInfo.InvariantCulture);
         timerText.Text = IsRewarded ? $"Reward in {seconds} s" : $"Close in {seconds} s";
     }
 
