@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TamselBingo.Config;
 using TamselBingo.Data;
@@ -53,5 +54,18 @@ public sealed partial class MainController
     public static void SaveUserData()
     {
         if (HasUserData) DataMgr.SaveData();
+    }
+
+    /// <summary>
+    /// Keeps an unreadable stored text (the player record, a task record) under a timestamped key
+    /// no entry has yet, and returns that key: the player starts over, but nothing is thrown away.
+    /// </summary>
+    internal static string KeepUnreadableAside(string key, string text)
+    {
+        var stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{key}_unreadable_{stamp}";
+        for (var n = 1; PrefsUtil.HasKey(aside); n++) aside = $"{key}_unreadable_{stamp}_{n}";
+        PrefsUtil.SetString(aside, text);
+        return aside;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using TamselBingo.CashOut;
 using TamselBingo.Data;
 using TamselBingo.Rewards;
@@ -58,15 +57,5 @@ public sealed partial class MainController
     public static void StopCashOutTimer()
     {
         if (CashOutTaskManager.HasInstance && TimerManager.HasInstance) TimerManager.Instance.RemoveTimer(CashOutTaskMgr);
-    }
-
-    /// <summary>Keeps an unreadable stored text under a timestamped key no entry has yet, and returns that key.</summary>
-    internal static string KeepUnreadableAside(string key, string text)
-    {
-        var stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{key}_unreadable_{stamp}";
-        for (var n = 1; PrefsUtil.HasKey(aside); n++) aside = $"{key}_unreadable_{stamp}_{n}";
-        PrefsUtil.SetString(aside, text);
-        return aside;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using TamselBingo.Config;
 using TamselBingo.Core;
 
@@ -43,7 +42,7 @@ public sealed partial class DataManager : Singleton<DataManager>
         if (!JsonRecord.TryRead<GameData>(text, out var loaded, out var badMembers, out var error))
         {
             // Keep what was there for a later look; the player starts over rather than not at all.
-            var sideKey = KeepAside(text);
+            var sideKey = MainController.KeepUnreadableAside(saveKey, text);
             LogUtil.LogError($"player record is unreadable ({error}); kept it under \"{sideKey}\" and started a new record");
             CreateData();
             SaveData();
@@ -137,15 +136,5 @@ public sealed partial class DataManager : Singleton<DataManager>
             data.GiveawaysRefreshTime = now.AddSeconds(GameConst.GiveawaysRefreshInterval - s % GameConst.GiveawaysRefreshInterval);
             ResetFragments();
         }
-    }
-
-    /// <summary>Stores an unreadable record text under a timestamped key no entry has yet.</summary>
-    private static string KeepAside(string text)
-    {
-        var stamp = Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var key = $"{saveKey}_unreadable_{stamp}";
-        for (var n = 1; PrefsUtil.HasKey(key); n++) key = $"{saveKey}_unreadable_{stamp}_{n}";
-        PrefsUtil.SetString(key, text);
-        return key;
     }
 }

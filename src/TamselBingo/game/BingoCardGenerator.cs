@@ -183,18 +183,7 @@ internal sealed class BingoCardGenerator
         SetCentre(grid, centre);
         toPlace--;
 
-        for (var x = 0; x < COLUMNS_COUNT; x++)
-        {
-            var first = TakeNewNumber(x);
-            var second = TakeNewNumber(x);
-            var p1 = free[x].TakeAt(Rand.Next(free[x].Count));
-            var p2 = free[x].TakeAt(Rand.Next(free[x].Count));
-            drawn[x].Add(p1);
-            drawn[x].Add(p2);
-            SetNum(grid, x, p1, first);
-            SetNum(grid, x, p2, second);
-            toPlace -= 2;
-        }
+        PlaceTwoPerColumn(grid, firstCard: true);
 
         if (CountCompleteLines(grid) == 0) CompleteShortestLine(grid);
 
@@ -219,6 +208,26 @@ internal sealed class BingoCardGenerator
         filler.CopyFrom(pool);
     }
 
+    /// <summary>
+    /// Two drawn numbers in every column, on two random free positions: new numbers on the first
+    /// card, numbers chosen for a later card otherwise. Both numbers are chosen before the positions.
+    /// </summary>
+    private void PlaceTwoPerColumn(CardBingoInfo[,] grid, bool firstCard)
+    {
+        for (var x = 0; x < COLUMNS_COUNT; x++)
+        {
+            var first = firstCard ? TakeNewNumber(x) : ChooseNumber(x);
+            var second = firstCard ? TakeNewNumber(x) : ChooseNumber(x);
+            var p1 = free[x].TakeAt(Rand.Next(free[x].Count));
+            var p2 = free[x].TakeAt(Rand.Next(free[x].Count));
+            drawn[x].Add(p1);
+            drawn[x].Add(p2);
+            SetNum(grid, x, p1, first);
+            SetNum(grid, x, p2, second);
+            toPlace -= 2;
+        }
+    }
+
     /// <summary>On the first card the fillers come from the numbers no card has used yet.</summary>
     private void FillFirstCard(CardBingoInfo[,] grid)
     {
@@ -239,18 +248,7 @@ internal sealed class BingoCardGenerator
         SetCentre(grid, ChooseNumber(Centre));
         toPlace--;
 
-        for (var x = 0; x < COLUMNS_COUNT; x++)
-        {
-            var first = ChooseNumber(x);
-            var second = ChooseNumber(x);
-            var p1 = free[x].TakeAt(Rand.Next(free[x].Count));
-            var p2 = free[x].TakeAt(Rand.Next(free[x].Count));
-            drawn[x].Add(p1);
-            drawn[x].Add(p2);
-            SetNum(grid, x, p1, first);
-            SetNum(grid, x, p2, second);
-            toPlace -= 2;
-        }
+        PlaceTwoPerColumn(grid, firstCard: false);
 
         if (CountCompleteLines(grid) == 0) CompleteFeasibleLine(grid);
         FillRemaining(grid);

@@ -125,7 +125,7 @@ public sealed partial class BingoGameManager
     /// <summary>The player tapped a cell: it is marked when its number was called at any time in this game.</summary>
     public bool ClickCell(CardCellData data)
     {
-        var cell = StoredCell(data);
+        if (StoredCell(data, nameof(ClickCell)) is not { } cell) return false;
         if (!hasShowBallNums.Contains(cell.RewardNum)) return false;
         if (cell.Opened) return false;
         cell.Opened = true;
@@ -138,7 +138,7 @@ public sealed partial class BingoGameManager
     /// <summary>Marks a cell without asking whether its number was called (the Star reward, the tutorial).</summary>
     public bool OpenCell(CardCellData data)
     {
-        var cell = StoredCell(data);
+        if (StoredCell(data, nameof(OpenCell)) is not { } cell) return false;
         if (cell.Opened) return false;
         cell.Opened = true;
         CheckBingo(cell);
@@ -146,7 +146,20 @@ public sealed partial class BingoGameManager
         return true;
     }
 
-    private CardCellData StoredCell(CardCellData data) => all_panel_cardItem_Datas[data.CardIndex][data.PosX, data.PosY];
+    /// <summary>
+    /// The model's own copy of a cell. A view left over from an earlier, larger game can still
+    /// hand in indexes this game does not have; that tap is logged and ignored.
+    /// </summary>
+    private CardCellData? StoredCell(CardCellData data, string caller)
+    {
+        if (data.CardIndex >= 0 && data.CardIndex < all_panel_cardItem_Datas.Count
+            && data.PosX is >= 0 and < Size && data.PosY is >= 0 and < Size)
+        {
+            return all_panel_cardItem_Datas[data.CardIndex][data.PosX, data.PosY];
+        }
+        LogUtil.LogError($"{caller}: no cell [{data.PosX}, {data.PosY}] on card {data.CardIndex} of this game ({all_panel_cardItem_Datas.Count} cards); ignored");
+        return null;
+    }
 
     /// <summary>A marked cell is no longer a target of the extra rewards.</summary>
     private void ForgetPosition(CardCellData cell)
@@ -159,6 +172,7 @@ public sealed partial class BingoGameManager
     /// <summary>Counts the lines the newly marked cell completed; a card credits at most 3 bingos.</summary>
     public void CheckBingo(CardCellData data)
     {
+        if (StoredCell(data, nameof(CheckBingo)) is null) return;
         var c = data.CardIndex;
         int x = data.PosX, y = data.PosY;
         var cells = all_panel_cardItem_Datas[c];
@@ -212,7 +226,7 @@ public sealed partial class BingoGameManager
     /// <summary>Puts a reward on an unmarked cell; null when the cell is already marked.</summary>
     public CardCellData? SetCellReward(CardCellData data, RewardType reward, int rate)
     {
-        var cell = StoredCell(data);
+        if (StoredCell(data, nameof(SetCellReward)) is not { } cell) return null;
         if (cell.Opened) return null;
         cell.RewardType = reward;
         cell.Rate = rate;

@@ -25,21 +25,22 @@ public sealed partial class BingoGameManager : Singleton<BingoGameManager>
     {
         GameState = BingoGameState.None;
         isPause = false;
-        PopupShowing = NothingShowing;
+        PopupShowing = MainController.IsAnyPopupShowing;
         PlaySound = Silent;
     };
-
-    private static bool NothingShowing() => false;
 
     private static void Silent(string sound) { }
 
     /// <summary>
-    /// Whether a popup or main-layer screen shows; the controller points it at its
-    /// IsAnyPopupShowing once the UI manager is up. Nothing shows before that.
+    /// Whether a popup or main-layer screen shows, which pauses the game as surely as the flag.
+    /// The controller's answer from the start (false until the UI manager exists); tests may swap it.
     /// </summary>
-    public static Func<bool> PopupShowing { get; set; } = NothingShowing;
+    public static Func<bool> PopupShowing { get; set; } = MainController.IsAnyPopupShowing;
 
-    /// <summary>Plays a named sound once; the controller points it at its PlaySound. Silent until then.</summary>
+    /// <summary>
+    /// Plays a named sound once. Silent until the game screen points it at the controller's
+    /// PlaySound, so the model's rules run headless without an audio device.
+    /// </summary>
     public static Action<string> PlaySound { get; set; } = Silent;
 
     /// <summary>Paused by a screen, or implicitly while a popup or main-layer screen shows.</summary>

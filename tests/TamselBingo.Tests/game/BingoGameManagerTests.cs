@@ -126,6 +126,46 @@ public sealed class BingoGameManagerTests
     }
 
     [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(-1, 2, 2)]
+    [InlineData(0, 5, 0)]
+    [InlineData(0, 0, -1)]
+    public void A_cell_this_game_does_not_have_is_logged_and_changes_nothing(int card, int x, int y)
+    {
+        // A view of an earlier, larger game can still be tapped; the tap must not end the game.
+        using var world = new GameWorld();
+        Mgr.StartGame(1);
+        GameWorld.LoadCards(GameWorld.PlainCard());
+        Mgr.hasShowBallNums.AddRange(Enumerable.Range(1, 75));
+        var stray = new CardCellData { CardIndex = card, PosX = x, PosY = y, RewardNum = 1 };
+        var marks = GameWorld.Capture<CellMarkedEvent>();
+
+        Assert.False(Mgr.ClickCell(stray));
+        Assert.False(Mgr.OpenCell(stray));
+        Assert.Null(Mgr.SetCellReward(stray, RewardType.Gold, 3));
+        Mgr.CheckBingo(stray);
+
+        Assert.Empty(marks);
+        Assert.Equal(0, Mgr.clickBingoCardTime);
+        Assert.Equal(1, Mgr.all_panel_cardItem_Datas[0].Cast<CardCellData>().Count(c => c.Opened));
+        Assert.Equal(4, world.Logs.Count(l => l.Text.Contains($"no cell [{x}, {y}] on card {card}", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_open_popup_pauses_the_game_before_any_game_screen_exists()
+    {
+        using var ui = new TamselBingo.Tests.UI.UiWorld();
+        BingoGameManager.IsPause = false;
+        Assert.False(BingoGameManager.IsPause);
+
+        var popup = MainController.UIMgr.OpenView<TamselBingo.Tests.UI.ProbeStillPopup>()!;
+        Assert.True(BingoGameManager.IsPause);
+
+        popup.CloseImmediately();
+        Assert.False(BingoGameManager.IsPause);
+    }
+
+    [Theory]
     [InlineData(RewardType.Key, 5000, 1)]
     [InlineData(RewardType.Gold, 100, 20)]
     [InlineData(RewardType.Gold, 101, 0)]
