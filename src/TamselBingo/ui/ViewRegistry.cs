@@ -7,5 +7,13 @@ internal static class ViewRegistry
     {
         UIViewRegistry.Register<UI_ADMask>();
         UIViewRegistry.Register<Lobby.UI_Loading>();
+        UIViewRegistry.Register<Game.UI_Game>();
+        UIViewRegistry.Register<Lobby.UI_Main>();
+        UIViewRegistry.Register<Lobby.UI_MainMenu>();
+        UIViewRegistry.Register<Lobby.UI_BackMain>();
+        UIViewRegistry.Register<Game.UI_GameOver>();
+        UIViewRegistry.Register<Game.UI_Help>();
+        UIViewRegistry.Register<Game.UI_GetMoreBingoCards>();
+        UIViewRegistry.Register<Game.UI_GameGetExtraReward>();
     }
 }

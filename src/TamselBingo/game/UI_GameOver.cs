@@ -1,0 +1,153 @@
+using System.Numerics;
+using TamselBingo.Core;
+using TamselBingo.Engine.Scene;
+using TamselBingo.Engine.Widgets;
+using TamselBingo.UI;
+
+namespace TamselBingo.Game;
+
+/// <summary>Open message of the game summary: the cards another game would use and what this game paid.</summary>
+public sealed class GameOverMsg(int cardNum, Dictionary<RewardType, int> rewards)
+{
+    /// <summary>The cards another game would use; the summary caps it at four.</summary>
+    public int CardNum { get; set; } = cardNum;
+
+    /// <summary>What the game paid, by reward type.</summary>
+    public Dictionary<RewardType, int> Rewards { get; } = rewards;
+}
+
+/// <summary>
+/// The summary after a game: the rewards received, play again with more cards, or go home.
+/// Reports through ViewClosedEvent: 1 play again, 0 anything else.
+/// </summary>
+public sealed class UI_GameOver : UIView
+{
+    /// <summary>The most cards one game is played with.</summary>
+    public const int MaxCardNum = 4;
+
+    // Rows stack in one column up to this many, then fill a second one.
+    private const int RowsPerColumn = 4;
+    private const float RowPitch = 116f;
+    private const float ColumnPitch = 330f;
+    private const float AgainFontSize = 48f;
+
+    private readonly List<GameOverItem> items = [];
+    private readonly List<RewardType> sortedTypes = [];
+    private Button? closeButton;
+    private Button? againButton;
+    private Button? homeButton;
+    private Node? itemsRoot;
+
+    /// <summary>The play-again caption.</summary>
+    public Label? againText { get; private set; }
+
+    /// <summary>The template reward row.</summary>
+    public GameOverItem? singleItem { get; private set; }
+
+    /// <summary>The reward rows, the template first.</summary>
+    public IReadOnlyList<GameOverItem> mItems => items;
+
+    /// <summary>The message of the current opening.</summary>
+    public GameOverMsg? mData { get; private set; }
+
+    /// <summary>True once the player chose to play again during this opening.</summary>
+    public bool mAgin { get; private set; }
+
+    public override void OnInit()
+    {
+        Layer = UILayer.PopupLayer;
+        closeButton = Find<Button>("Panel/closeButton");
+        againButton = Find<Button>("Panel/againButton");
+        homeButton = Find<Button>("Panel/homeButton");
+        againText = Find<Label>("Panel/againButton/Text");
+        itemsRoot = FindNode("Panel/Items");
+        var template = FindNode("Panel/Items/Item");
+        if (template is not null)
+        {
+            singleItem = template.GetComponent<GameOverItem>() ?? template.AddComponent<GameOverItem>();
+            items.Add(singleItem);
+        }
+        closeButton?.AddClick(OnCloseClick);
+        againButton?.AddClick(OnAgainClick);
+        homeButton?.AddClick(OnHomeClick);
+    }
+
+    public override void OnInitTexts()
+    {
+        var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
+        texts.AddText("Panel/Title/Text", LanguageEnum.REWARDS);
+    }
+
+    public override void OnOpen(object? msg)
+    {
+        MainController.PlayWindowSound();
+        mAgin = false;
+        if (msg is not GameOverMsg data)
+        {
+            // Without a message there is nothing to list; a replay then uses the fewest cards.
+            LogUtil.LogError($"UI_GameOver: opened with {msg?.GetType().Name ?? "no message"} instead of a GameOverMsg; showing an empty summary");
+            data = new GameOverMsg(1, []);
+        }
+        mData = data;
+        data.CardNum = Math.Clamp(data.CardNum, 1, MaxCardNum);
+        if (againText is not null)
+            GamePopupText.SetFitted(againText, MainController.LanguageMgr.GetText(LanguageEnum.GameOver_PlayAgain, data.CardNum), AgainFontSize);
+        ShowRewards(data.Rewards);
+    }
+
+    public override void OnClose() =>
+        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_GameOver), param = mAgin ? 1 : 0 });
+
+    /// <summary>Closes the summary; the game screen then goes back to the lobby.</summary>
+    public void OnCloseClick() => Close();
+
+    /// <summary>Closes the summary; the game screen then goes back to the lobby.</summary>
+    public void OnHomeClick() => Close();
+
+    /// <summary>Plays again when the player holds the cards for it, else offers more cards and stays open.</summary>
+    public void OnAgainClick()
+    {
+        if (mData is null) return;
+        if (MainController.UserData.CardNum < mData.CardNum)
+        {
+            Config.GameUtil.ShowRewardPopup(RewardType.GameCard, 2, OpenFrom.GamePlay, 0, false);
+            return;
+        }
+        mAgin = true;
+        Close();
+    }
+
+    private void ShowRewards(Dictionary<RewardType, int> rewards)
+    {
+        sortedTypes.Clear();
+        foreach (var type in rewards.Keys) sortedTypes.Add(type);
+        sortedTypes.Sort();
+        if (singleItem is null || itemsRoot is null) return;
+
+        for (var i = 0; i < sortedTypes.Count; i++)
+        {
+            if (i >= items.Count)
+            {
+                var copy = singleItem.Node.Clone(itemsRoot);
+                items.Add(copy.GetComponent<GameOverItem>()!);
+            }
+            var item = items[i];
+            item.Node.SetActive(true);
+            item.Node.AnchoredPosition = RowPosition(i, sortedTypes.Count);
+            item.SetItem(sortedTypes[i], rewards[sortedTypes[i]]);
+        }
+        for (var i = sortedTypes.Count; i < items.Count; i++) items[i].Node.SetActive(false);
+    }
+
+    // One centred column for a short list, two side by side for a long one.
+    private static Vector2 RowPosition(int index, int count)
+    {
+        var columns = count > RowsPerColumn ? 2 : 1;
+        var rows = (count + columns - 1) / columns;
+        var column = columns == 1 ? 0 : index % 2;
+        var row = columns == 1 ? index : index / 2;
+        var x = columns == 1 ? 0f : (column - 0.5f) * ColumnPitch;
+        var y = (rows - 1) * RowPitch / 2f - row * RowPitch;
+        return new Vector2(x, y);
+    }
+}

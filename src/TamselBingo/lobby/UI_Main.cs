@@ -1,0 +1,301 @@
+using System.Globalization;
+using System.Numerics;
+using TamselBingo.Config;
+using TamselBingo.Core;
+using TamselBingo.Engine;
+using TamselBingo.Engine.Animation;
+using TamselBingo.Engine.Scene;
+using TamselBingo.Engine.Widgets;
+using TamselBingo.Game;
+using TamselBingo.UI;
+
+namespace TamselBingo.Lobby;
+
+/// <summary>The lobby: choose 1, 2 or 4 cards, see the game cards held and the next free one, and play.</summary>
+public sealed class UI_Main : UIView
+{
+    /// <summary>The card counts the three toggles stand for, in toggle order.</summary>
+    public static readonly int[] card_can_select_num = [1, 2, 4];
+
+    /// <summary>Where the four preview cards lie for 1, 2 and 4 cards.</summary>
+    public static readonly Vector2[][] CardPos =
+    [
+        [new(-94, 172), new(-47, 176), new(-46, 187), new(0, 188)],
+        [new(-94, 172), new(-47, 176), new(-46, 187), new(55, 156)],
+        [new(-94, 172), new(-47, 176), new(18, 193), new(88, 150)],
+    ];
+
+    /// <summary>How the four preview cards are tilted (degrees, counter-clockwise) for 1, 2 and 4 cards.</summary>
+    public static readonly float[][] CardRatattion =
+    [
+        [10, 0, 5, 0],
+        [10, 0, 5, -10],
+        [10, 0, -9, -15],
+    ];
+
+    /// <summary>Outline of a chosen toggle's number and caption: a deep navy that reads on the gold plate.</summary>
+    public static readonly Color ToggleOnOutline = new(0.03529412f, 0.13333334f, 0.54901963f);
+
+    /// <summary>Outline of the toggles not chosen.</summary>
+    public static readonly Color ToggleOffOutline = Color.Black;
+
+    /// <summary>Seconds the preview fan takes to move to a new count.</summary>
+    public const float CardMoveTime = 0.3f;
+
+    /// <summary>The game cards the more-cards offer grants.</summary>
+    public const int MoreCardsReward = 2;
+
+    private const string ShowParam = "Show";
+    private const string CardPlaySprite = "btn_g";
+    private const string CardEmptySprite = "btn_d";
+
+    private readonly Toggle?[] toggles = new Toggle?[3];
+    private readonly Label?[] toggleNums = new Label?[3];
+    private readonly Label?[] toggleTips = new Label?[3];
+    private readonly Image?[] mCards = new Image?[4];
+    private readonly Action<bool>[] toggleHandlers = new Action<bool>[3];
+
+    private Label? card_numText;
+    private Label? card_next_timerText;
+    private Button? playButton;
+    private Image? playButtonImage;
+    private Button? moreCardButton;
+    private Label? play_spend_cardText;
+    private Animator? animator;
+    private int lastCountdown = -1;
+
+    /// <summary>The chosen toggle: 0, 1 or 2 for 1, 2 or 4 cards.</summary>
+    public int currentCardIndex { get; private set; }
+
+    /// <summary>How many cards the next game is played with.</summary>
+    public int SelectedCount => card_can_select_num[currentCardIndex];
+
+    /// <summary>False while the play button shows the spent-for-today plate and ignores taps.</summary>
+    public bool CanPlay => playButton?.Interactable ?? false;
+
+    public override void OnInit()
+    {
+        Layer = UILayer.BackgroundLayer;
+        card_numText = Find<Label>("Content/CardInfo/card_numText");
+        card_next_timerText = Find<Label>("Content/card_next_timerText");
+        playButton = Find<Button>("Content/playButton");
+        playButtonImage = Find<Image>("Content/playButton");
+        moreCardButton = Find<Button>("Content/CardInfo/moreCardButton");
+        play_spend_cardText = Find<Label>("FlyCard/play_spend_cardText");
+        animator = Own<Animator>();
+        for (var i = 0; i < mCards.Length; i++) mCards[i] = Find<Image>("Content/Cards/Card" + (i + 1).ToString(CultureInfo.InvariantCulture));
+        var group = Find<ToggleGroup>("Content/Toggles");
+        for (var i = 0; i < toggles.Length; i++)
+        {
+            var path = "Content/Toggles/Toggle" + card_can_select_num[i].ToString(CultureInfo.InvariantCulture);
+            toggles[i] = Find<Toggle>(path);
+            if (toggles[i] is { } toggle) toggle.Group = group;
+            toggleNums[i] = Find<Label>(path + "/Num");
+            toggleTips[i] = Find<Label>(path + "/Tip");
+            var index = i;
+            toggleHandlers[i] = on => OnToggleChanged(index, on);
+            toggles[i]?.OnValueChanged.AddListener(toggleHandlers[i]);
+        }
+        moreCardButton?.AddClick(OnMoreCardClick);
+        playButton?.AddClick(OnPlayNowClick);
+        animator?.RegisterEvents(new Dictionary<string, Action>
+        {
+            [nameof(AtMenuCanPlayTransitionAnimationTimePos)] = AtMenuCanPlayTransitionAnimationTimePos,
+            [nameof(OnCloseAnimaitonEnd)] = OnCloseAnimaitonEnd,
+        });
+    }
+
+    public override void OnInitTexts()
+    {
+        var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
+        foreach (var n in card_can_select_num)
+            texts.AddText("Content/Toggles/Toggle" + n.ToString(CultureInfo.InvariantCulture) + "/Tip", LanguageEnum.Main_CardTip);
+        texts.AddText("Content/playButton/Text", LanguageEnum.Main_PlayTip);
+    }
+
+    public override void OnOpen(object? msg)
+    {
+        BingoGameManager.GameState = BingoGameState.None;
+        lastCountdown = -1;
+        this.AddTimer(1f, 0, RefreshCountdown, 0f);
+        // The choice comes first so the play button is judged against the count on show.
+        currentCardIndex = MainController.UserData.GuideStep < 4 ? 0 : 2;
+        for (var i = 0; i < toggles.Length; i++)
+        {
+            toggles[i]?.SetIsOnWithoutNotify(i == currentCardIndex);
+            ColorToggle(i, i == currentCardIndex);
+        }
+        RefreshCardNum();
+        ShowCards(SelectedCount, false);
+        this.AddEvent<GameCardChangedEvent>(_ => RefreshCardNum());
+        this.AddEvent<PlayGuideEvent>(_ => OnPlayGuide());
+        this.AddEvent<GuideClosedEvent>(OnGuideClosed);
+    }
+
+    public override void OnClose()
+    {
+        this.RemoveTimer();
+        this.RemoveEvent<GameCardChangedEvent>();
+        this.RemoveEvent<PlayGuideEvent>();
+        this.RemoveEvent<GuideClosedEvent>();
+    }
+
+    /// <summary>A toggle reported a change: a newly chosen count moves the fan there.</summary>
+    public void OnToggleChanged(int index, bool on)
+    {
+        if (on)
+        {
+            currentCardIndex = index;
+            MainController.PlayButtonSound();
+            ShowCards(card_can_select_num[index], true);
+        }
+        ColorToggle(index, on);
+    }
+
+    /// <summary>Switches the toggle of <paramref name="count"/> cards on, as a tap on it would.</summary>
+    public void Choose(int count)
+    {
+        var index = Array.IndexOf(card_can_select_num, count);
+        if (index < 0)
+        {
+            LogUtil.LogWarning($"UI_Main: {count} cards is not a choice; the choice stays at {SelectedCount}");
+            return;
+        }
+        if (toggles[index] is { } toggle) toggle.IsOn = true;
+        else OnToggleChanged(index, true);
+    }
+
+    /// <summary>Lays out the preview fan for <paramref name="num"/> cards, gliding there when <paramref name="anim"/>.</summary>
+    public void ShowCards(int num, bool anim)
+    {
+        var index = Math.Clamp(num / 2, 0, CardPos.Length - 1);
+        for (var i = 0; i < mCards.Length; i++)
+        {
+            if (mCards[i] is not { } card) continue;
+            // The front card is the last image, so fewer cards keep the ones in front.
+            var alpha = 3 - i < num ? 1f : 0f;
+            var pos = CardPos[index][i];
+            var rot = CardRatattion[index][i];
+            var node = card.Node;
+            var tweens = Stage?.Tweens;
+            if (anim && tweens is not null)
+            {
+                tweens.KillTarget(node);
+                tweens.KillTarget(card);
+                node.LocalMoveTo(pos, CardMoveTime);
+                node.RotateTo(rot, CardMoveTime, RotateMode.Fast);
+                card.FadeTo(alpha, CardMoveTime);
+            }
+            else
+            {
+                tweens?.KillTarget(node);
+                tweens?.KillTarget(card);
+                node.LocalPosition = pos;
+                node.LocalRotation = rot;
+                card.Color = card.Color.WithAlpha(alpha);
+            }
+        }
+    }
+
+    /// <summary>Shows the game cards held; the countdown only matters below the cap.</summary>
+    public void RefreshCardNum()
+    {
+        var data = MainController.UserData;
+        if (card_numText is not null) card_numText.Text = data.CardNum.ToString(CultureInfo.InvariantCulture);
+        card_next_timerText?.Node.SetActive(data.CardNum < GameConst.MaxBingoCardNum);
+        RefreshPlayButton();
+    }
+
+    /// <summary>Out of cards with no more offers today: the play button greys out and ignores taps.</summary>
+    public void RefreshPlayButton()
+    {
+        var data = MainController.UserData;
+        var spent = data.CardNum < SelectedCount && data.TotdayGetMoreCardsTimes >= GameConst.GetMoreBingoCardsChancePerDay;
+        if (playButtonImage is not null)
+        {
+            playButtonImage.Sprite = spent
+                ? ResLoader.GetSprite(AtlasNames.Main, CardEmptySprite)
+                : ResLoader.GetSprite(AtlasNames.Common, CardPlaySprite);
+        }
+        if (playButton is not null) playButton.Interactable = !spent;
+    }
+
+    /// <summary>Each second: the whole seconds until the next free card.</summary>
+    public void RefreshCountdown()
+    {
+        var data = MainController.UserData;
+        if (data.CardNum >= GameConst.MaxBingoCardNum || card_next_timerText is null) return;
+        var seconds = Math.Max(0, TimeUtil.SecondsUntil(data.NextGetCardTime));
+        // The text only changes when the number does, so an idle lobby formats nothing.
+        if (seconds == lastCountdown) return;
+        lastCountdown = seconds;
+        card_next_timerText.Text = MainController.GetText(LanguageEnum.Main_NextCard, seconds);
+    }
+
+    /// <summary>Pays the chosen cards and runs the closing transition, or offers more cards when short.</summary>
+    public void OnPlayNowClick()
+    {
+        var n = SelectedCount;
+        if (MainController.UserData.CardNum < n)
+        {
+            GameUtil.ShowRewardPopup(RewardType.GameCard, MoreCardsReward, OpenFrom.GamePlay, 0, false);
+            return;
+        }
+        if (play_spend_cardText is not null) play_spend_cardText.Text = "-" + n.ToString(CultureInfo.InvariantCulture);
+        MainController.DataMgr.ApplyReward(RewardType.GameCard, -n, true);
+        EventCenter.Instance.Send(new PlayNowEvent());
+        if (animator is null)
+        {
+            // Without its animation the lobby still hands over, at once.
+            AtMenuCanPlayTransitionAnimationTimePos();
+            OnCloseAnimaitonEnd();
+            return;
+        }
+        animator.SetBool(ShowParam, false);
+    }
+
+    /// <summary>Offers more game cards while below the cap.</summary>
+    public void OnMoreCardClick()
+    {
+        if (MainController.UserData.CardNum < GameConst.MaxBingoCardNum)
+            GameUtil.ShowRewardPopup(RewardType.GameCard, MoreCardsReward, OpenFrom.GamePlay, 0, false);
+    }
+
+    /// <summary>The menu bar asks for the play guide: highlight the play button.</summary>
+    public void OnPlayGuide()
+    {
+        if (playButton is not null) UI_MainMenu.ShowGuide(GuideType.PlayGame, playButton.Node);
+    }
+
+    /// <summary>A tap on the highlighted play button plays.</summary>
+    public void OnGuideClosed(GuideClosedEvent e)
+    {
+        if (e.guideType == GuideType.PlayGame && e.isClickGuideArea) OnPlayNowClick();
+    }
+
+    /// <summary>Animation event: the cover is up, the menu bar may move to the game.</summary>
+    public void AtMenuCanPlayTransitionAnimationTimePos() =>
+        EventCenter.Instance.Send(new EnterGameEvent { gamePanelNum = SelectedCount });
+
+    /// <summary>Animation event: the transition is over; the lobby goes.</summary>
+    public void OnCloseAnimaitonEnd()
+    {
+        animator?.SetBool(ShowParam, true);
+        Close();
+    }
+
+    private void ColorToggle(int index, bool on)
+    {
+        var color = on ? ToggleOnOutline : ToggleOffOutline;
+        if (toggleNums[index] is { } num) num.OutlineColor = color;
+        if (toggleTips[index] is { } tip) tip.OutlineColor = color;
+    }
+
+    // Components on the screen's own root node; a template without them is logged.
+    private T? Own<T>() where T : Component
+    {
+        var component = Node.GetComponent<T>();
+        if (component is null) LogUtil.LogError($"{GetType().Name}: no {typeof(T).Name} on the screen's root");
+        return component;
+    }
+}

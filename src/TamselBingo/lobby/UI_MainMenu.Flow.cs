@@ -1,0 +1,194 @@
+using System.Numerics;
+using TamselBingo.Config;
+using TamselBingo.Core;
+using TamselBingo.Engine.Scene;
+using TamselBingo.Game;
+using TamselBingo.UI;
+
+namespace TamselBingo.Lobby;
+
+// The bar's buttons, its move between lobby and game, and the guide prompts it starts.
+public sealed partial class UI_MainMenu
+{
+    /// <summary>
+    /// Opens the guide overlay of a type around a target widget. Until the overlay is built
+    /// this only logs, so a guide that cannot show never stalls the lobby.
+    /// </summary>
+    public static Action<GuideType, Node> ShowGuide { get; set; } = LogGuide;
+
+    /// <summary>Sends the gift balloon across the screen; unset until the balloon is built.</summary>
+    public static Action? ShowGiftBalloon { get; set; }
+
+    /// <summary>Hands the bar's balance buttons to the reward fly once the bar is built; unset until the fly is built.</summary>
+    public static Action<UI_MainMenu>? RegisterFlyTargets { get; set; }
+
+    /// <summary>Where a guide's highlight sits: the target's world position and its rectangle's size.</summary>
+    public static (Vector2 maskWorldPos, Vector2 maskSize) GuideArea(Node target) => (target.Position, target.SizeDelta);
+
+    private static void LogGuide(GuideType type, Node target) =>
+        LogUtil.Log($"guide {type} around {target.Name} asked for; the guide overlay is not available");
+
+    // Buttons that open money screens only work in the lobby or a running game.
+    private static bool CanUseMoneyButtons =>
+        BingoGameManager.GameState is BingoGameState.None or BingoGameState.Playing;
+
+    private static void Pause() => BingoGameManager.IsPause = true;
+
+    /// <summary>Gold balance: the gold cash-out (Pack B).</summary>
+    public void OnGoldClick()
+    {
+        if (!CanUseMoneyButtons || !MainController.IsPackB) return;
+        Pause();
+        MainController.UIMgr.OpenView("UI_GoldCashOut");
+    }
+
+    /// <summary>Cash balance: the new-player offer or the cash cash-out (Pack B).</summary>
+    public void OnCashClick()
+    {
+        if (!CanUseMoneyButtons || !MainController.IsPackB) return;
+        Pause();
+        MainController.UIMgr.OpenView(MainController.DataMgr.IsNewPlayer ? "UI_NewPlayerActive" : "UI_CashCashOut");
+    }
+
+    /// <summary>Gift-card balance: its cash-out once the new-player goal is met, else that goal's task (Pack B).</summary>
+    public void OnAmazonClick()
+    {
+        if (!CanUseMoneyButtons || !MainController.IsPackB) return;
+        Pause();
+        MainController.UIMgr.OpenView(MainController.DataMgr.IsCompletedNewPlayerAmazon ? "UI_AmazonCashOut" : "UI_NewPlayerAmazonTask");
+    }
+
+    /// <summary>The cash-out button always works and does not pause.</summary>
+    public void OnPaypalClick() =>
+        MainController.UIMgr.OpenView(MainController.DataMgr.IsNewPlayer ? "UI_NewPlayerActive" : "UI_CashCashOut");
+
+    /// <summary>Giveaways board, from the lobby or a running game.</summary>
+    public void OnGiveawaysClick()
+    {
+        if (!CanUseMoneyButtons) return;
+        Pause();
+        MainController.UIMgr.OpenView("UI_Giveaways");
+    }
+
+    /// <summary>Daily tasks.</summary>
+    public void OnTaskClick() => MainController.UIMgr.OpenView("UI_DailyTask");
+
+    /// <summary>Settings.</summary>
+    public void OnSettingClick() => MainController.UIMgr.OpenView("UI_Setting");
+
+    /// <summary>Back to the lobby: only from a running game, which waits while the question is asked.</summary>
+    public void OnBackMainClick()
+    {
+        if (BingoGameManager.GameState != BingoGameState.Playing) return;
+        MainController.UIMgr.OpenView<UI_BackMain>();
+        Pause();
+    }
+
+    private void OnPlayNow()
+    {
+        // Nothing may be tapped while the lobby turns into the game.
+        GameUtil.SetInputBlocked(true);
+        cashButton?.RemoveTimer();
+    }
+
+    private void OnEnterGame(EnterGameEvent e)
+    {
+        gamePanelNum = e.gamePanelNum;
+        animator?.SetBool(ToGameParam, true);
+        MainController.PlaySound(AudioConst.EnterGamePage);
+        if (animator is null)
+        {
+            AtMainToGameTransitionMid();
+            AtMainToGameTransitionEnd();
+        }
+    }
+
+    /// <summary>Animation event: the cover hides the lobby; the game opens beneath it.</summary>
+    public void AtMainToGameTransitionMid()
+    {
+        // The first game is the tutorial: no way out of it.
+        if (backMainButton is not null) backMainButton.Interactable = MainController.UserData.PlayGameTimes > 1;
+        MainController.UIMgr.OpenView("UI_Game", gamePanelNum);
+    }
+
+    /// <summary>Animation event: the game shows; taps work again.</summary>
+    public void AtMainToGameTransitionEnd() => GameUtil.SetInputBlocked(false);
+
+    private void OnReturnToLobby()
+    {
+        animator?.SetBool(ToGameParam, false);
+        RefreshTaskRedpoint();
+    }
+
+    private void OnGameRestart()
+    {
+        if (backMainButton is not null) backMainButton.Interactable = true;
+    }
+
+    /// <summary>Animation event: the bar has slid in; the first lobby guide that applies starts.</summary>
+    public void OnPanelShowAnimationEnd()
+    {
+        if (!MainController.HasUserData) return;
+        var data = MainController.UserData;
+        var packB = MainController.IsPackB;
+        if ((!packB && data.GuideStep < 4) || (packB && data.FirstGetCash && data.GuideStep < 4))
+        {
+            data.GuideStep = 2;
+            EventCenter.Instance.Send(new PlayGuideEvent());
+        }
+        else if (packB && !data.FirstGetAmazon && MainController.DataMgr.Amazon > 0)
+        {
+            data.NeedShowRate = true;
+            EventCenter.Instance.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
+        }
+        else if (data.IsLockTask && data.CompleteGameTimes > 1)
+        {
+            data.IsLockTask = false;
+            RefreshTaskButton();
+            if (taskButton is not null) ShowGuide(GuideType.Unlock_Task, taskButton.Node);
+        }
+        if (packB && !data.HasGuideNewPlayerCashOut && cashButton is not null)
+            cashButton.AddTimer(CashGuideCheckInterval, 0, CheckNewPlayerCashGuide, 0f);
+        StartPreviewIfAsked();
+    }
+
+    /// <summary>Every 0.2 s until shown: the new-player cash guide, once nothing else is in front.</summary>
+    public void CheckNewPlayerCashGuide()
+    {
+        if (MainController.IsAnyPopupShowing() || !MainController.IsShowNewPlayerCash()) return;
+        if (cashButton is null) return;
+        cashButton.RemoveTimer();
+        ShowGuide(GuideType.NewPlayer_CashOut1, cashButton.Node);
+    }
+
+    private void OnCashOutGuide(CashOutGuideEvent e)
+    {
+        var data = MainController.UserData;
+        switch (e.guideType)
+        {
+            case GuideType.Cashout_Amazon:
+                // A gift-card guide over an open popup would point at a hidden button.
+                if (MainController.IsAnyPopupShowing()) return;
+                data.FirstGetAmazon = true;
+                if (amazonButton is not null) ShowGuide(GuideType.Cashout_Amazon, amazonButton.Node);
+                break;
+            case GuideType.Cashout_Cash:
+                data.FirstGetCash = true;
+                if (mPaypalBtn is not null) ShowGuide(GuideType.Cashout_Cash, mPaypalBtn.Node);
+                break;
+        }
+    }
+
+    private void OnGuideClosed(GuideClosedEvent e)
+    {
+        if (!e.isClickGuideArea) return;
+        switch (e.guideType)
+        {
+            case GuideType.Cashout_Cash: OnPaypalClick(); break;
+            case GuideType.Cashout_Amazon: OnAmazonClick(); break;
+            case GuideType.Unlock_Task: OnTaskClick(); break;
+            case GuideType.Unlock_Giveaways: OnGiveawaysClick(); break;
+            case GuideType.NewPlayer_CashOut1: OnCashClick(); break;
+        }
+    }
+}

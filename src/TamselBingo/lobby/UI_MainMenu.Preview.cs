@@ -1,0 +1,62 @@
+using System.Globalization;
+using TamselBingo.Core;
+using TamselBingo.Game;
+
+namespace TamselBingo.Lobby;
+
+// A look at the lobby's transitions without a mouse: TAMSEL_LOBBY_PREVIEW=play:N picks N
+// cards (1, 2 or 4) and presses play a second after the bar has slid in; play:N:back also
+// taps the back button once the game runs, play:N:leave then leaves through the dialog;
+// choose:N only picks. Read when the bar first
+// finishes showing.
+public sealed partial class UI_MainMenu
+{
+    /// <summary>The environment variable that asks for the preview.</summary>
+    public const string PreviewVariable = "TAMSEL_LOBBY_PREVIEW";
+
+    private const float PreviewPlayDelay = 1f;
+    private const float PreviewBackDelay = 4f;
+
+    private bool previewRead;
+
+    private void StartPreviewIfAsked()
+    {
+        if (previewRead) return;
+        previewRead = true;
+        var asked = Environment.GetEnvironmentVariable(PreviewVariable)?.Trim().ToLowerInvariant();
+        if (string.IsNullOrEmpty(asked) || Stage is not { } stage) return;
+        var parts = asked.Split(':');
+        var play = parts[0] == "play";
+        if (!(play || parts[0] == "choose") || parts.Length < 2 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var count)
+            || Array.IndexOf(UI_Main.card_can_select_num, count) < 0)
+        {
+            LogUtil.LogWarning($"{PreviewVariable}='{asked}' is not play:N, play:N:back, play:N:leave or choose:N with N 1, 2 or 4; no preview");
+            return;
+        }
+        var leave = parts.Length > 2 && parts[2] == "leave";
+        var back = leave || (parts.Length > 2 && parts[2] == "back");
+        LogUtil.Log($"lobby preview: {count} card(s){(back ? ", then the back button" : "")}");
+        stage.Tweens.DelayedCall(PreviewPlayDelay, () =>
+        {
+            if (MainController.UIMgr.GetView(nameof(UI_Main)) is not UI_Main main) return;
+            main.Choose(count);
+            if (!play) return;
+            main.OnPlayNowClick();
+            if (back) stage.Tweens.DelayedCall(PreviewBackDelay, () => PreviewBack(leave));
+        });
+    }
+
+    private void PreviewBack(bool leave)
+    {
+        if (BingoGameManager.GameState != BingoGameState.Playing)
+            LogUtil.Log($"lobby preview: the game is {BingoGameManager.GameState}, not running; the back button does nothing");
+        OnBackMainClick();
+        if (leave && Stage is { } stage)
+        {
+            stage.Tweens.DelayedCall(PreviewPlayDelay, () =>
+            {
+                if (MainController.UIMgr.GetView(nameof(UI_BackMain)) is UI_BackMain dialog) dialog.Leave();
+            });
+        }
+    }
+}

@@ -1,0 +1,251 @@
+using TamselBingo.Config;
+using TamselBingo.Core;
+using TamselBingo.Engine.Animation;
+using TamselBingo.Engine.Scene;
+using TamselBingo.Engine.Widgets;
+using TamselBingo.Game;
+using TamselBingo.UI;
+
+namespace TamselBingo.Lobby;
+
+/// <summary>
+/// The frame around the lobby and the game: balances on top, feature buttons below, the
+/// move into the game and back, and the lobby's guide prompts.
+/// </summary>
+public sealed partial class UI_MainMenu : UIView
+{
+    /// <summary>Seconds between two gift balloons.</summary>
+    public const float GiftBalloonInterval = GameConst.GiftBallonInterval;
+
+    private const string ToGameParam = "ToGame";
+    private const float CashGuideCheckInterval = 0.2f;
+
+    private CanvasGroup? canvasGroup;
+    private Animator? animator;
+    private Node? topRect;
+    private Button? goldButton;
+    private Label? goldText;
+    private Button? cashButton;
+    private Label? cashText;
+    private Image? mCashBubble;
+    private Button? amazonButton;
+    private Label? amazonText;
+    private Button? backMainButton;
+    private Node? go_Bottom;
+    private Button? taskButton;
+    private Node? taskRedpoint;
+    private Button? phoneButton;
+    private Button? gamePhoneButton;
+    private Node? gamePhonePanel;
+    private Button? mPaypalBtn;
+    private Image? mPaypalBtnIcon;
+    private Label? mPaypalText;
+    private Button? settingButton;
+
+    /// <summary>The number of cards of the game being entered.</summary>
+    public int gamePanelNum { get; private set; }
+
+    /// <summary>The menu bar's own canvas group (the whole bar fades with it).</summary>
+    public CanvasGroup? CanvasGroup => canvasGroup;
+
+    /// <summary>The button that balance rewards of <paramref name="type"/> fly to; null for the others.</summary>
+    public Node? FlyTargetOf(RewardType type) => type switch
+    {
+        RewardType.Gold or RewardType.Gem => goldButton?.Node,
+        RewardType.Cash => cashButton?.Node,
+        RewardType.Amazon => amazonButton?.Node,
+        _ => null,
+    };
+
+    public override void OnInit()
+    {
+        Layer = UILayer.DefaultLayer;
+        canvasGroup = Own<CanvasGroup>();
+        animator = Own<Animator>();
+        topRect = FindNode("Top");
+        goldButton = Find<Button>("Top/goldButton");
+        goldText = Find<Label>("Top/goldButton/goldText");
+        cashButton = Find<Button>("Top/cashButton");
+        cashText = Find<Label>("Top/cashButton/cashText");
+        mCashBubble = Find<Image>("Top/cashButton/BubbleHolder/mCashBubble");
+        amazonButton = Find<Button>("Top/amazonButton");
+        amazonText = Find<Label>("Top/amazonButton/amazonText");
+        backMainButton = Find<Button>("Top/backMainButton");
+        settingButton = Find<Button>("Top/settingButton");
+        go_Bottom = FindNode("Bottom");
+        taskButton = Find<Button>("Bottom/taskButton");
+        taskRedpoint = FindNode("Bottom/taskButton/taskRedpoint");
+        phoneButton = Find<Button>("Bottom/phoneButton");
+        mPaypalBtn = Find<Button>("Bottom/mPaypalBtn");
+        mPaypalBtnIcon = Find<Image>("Bottom/mPaypalBtn/mPaypalBtnIcon");
+        mPaypalText = Find<Label>("Bottom/mPaypalBtn/mPaypalText");
+        gamePhoneButton = Find<Button>("InGame/gamePhoneButton");
+        gamePhonePanel = FindNode("InGame/gamePhoneButton/Panel");
+
+        RegisterFlyTargets?.Invoke(this);
+
+        settingButton?.AddClick(OnSettingClick);
+        taskButton?.AddClick(OnTaskClick);
+        backMainButton?.AddClick(OnBackMainClick);
+        phoneButton?.AddClick(OnGiveawaysClick);
+        gamePhoneButton?.AddClick(OnGiveawaysClick);
+        mPaypalBtn?.AddClick(OnPaypalClick);
+        goldButton?.AddClick(OnGoldClick);
+        cashButton?.AddClick(OnCashClick);
+        amazonButton?.AddClick(OnAmazonClick);
+
+        var suffix = MainController.LanguageMgr.GetLanguageSuffix();
+        if (mPaypalBtnIcon is not null) mPaypalBtnIcon.Sprite = ResLoader.GetSprite(AtlasNames.Common, "paypal_" + suffix);
+        if (mCashBubble is not null) mCashBubble.Sprite = ResLoader.GetSprite(AtlasNames.MainMenu, "pay_bubble_" + suffix);
+        var packB = MainController.IsPackB;
+        mCashBubble?.Node.SetActive(packB);
+        amazonButton?.Node.SetActive(packB);
+        if (!packB) CentreTwoBalances();
+
+        animator?.RegisterEvents(new Dictionary<string, Action>
+        {
+            [nameof(AtMainToGameTransitionMid)] = AtMainToGameTransitionMid,
+            [nameof(AtMainToGameTransitionEnd)] = AtMainToGameTransitionEnd,
+            [nameof(OnPanelShowAnimationEnd)] = OnPanelShowAnimationEnd,
+        });
+    }
+
+    public override void OnInitTexts()
+    {
+        var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
+        texts.AddText("Bottom/taskButton/Text", LanguageEnum.Menu_Task);
+        texts.AddText("Bottom/phoneButton/Text", LanguageEnum.Menu_Phone);
+        texts.AddText("InGame/gamePhoneButton/Panel/Text", LanguageEnum.Menu_Phone);
+    }
+
+    public override void OnOpen(object? msg)
+    {
+        RefreshGold(null);
+        RefreshCash(null);
+        RefreshAmazon(null);
+        RefreshTaskRedpoint();
+        RefreshGiveawaysButtons();
+        RefreshTaskButton();
+        RefreshPaypalButton();
+
+        this.AddEvent<CashChangedEvent>(RefreshCash);
+        this.AddEvent<GoldChangedEvent>(RefreshGold);
+        this.AddEvent<AmazonChangedEvent>(RefreshAmazon);
+        this.AddEvent<DailyTaskChangedEvent>(_ => RefreshTaskRedpoint());
+        this.AddEvent<GameRestartEvent>(_ => OnGameRestart());
+        this.AddEvent<PlayNowEvent>(_ => OnPlayNow());
+        this.AddEvent<EnterGameEvent>(OnEnterGame);
+        this.AddEvent<ReturnToLobbyEvent>(_ => OnReturnToLobby());
+        this.AddEvent<GuideClosedEvent>(OnGuideClosed);
+        this.AddEvent<CashOutGuideEvent>(OnCashOutGuide);
+
+        if (!MainController.IsPackB) return;
+        var data = MainController.UserData;
+        if (MainController.DataMgr.IsNewPlayer && !data.FirstGetCash)
+        {
+            GameUtil.ShowRewardPopup(RewardType.Cash, GameUtil.RandomRewardNum(nameof(RewardType.Cash)), OpenFrom.NewPlayerReward, 0, false);
+        }
+        else if (data.GuideStep >= 3)
+        {
+            this.AddTimer(GiftBalloonInterval, 0, OnGiftBalloonTime, GiftBalloonInterval);
+        }
+    }
+
+    public override void OnClose()
+    {
+        this.RemoveEvent<CashChangedEvent>();
+        this.RemoveEvent<GoldChangedEvent>();
+        this.RemoveEvent<AmazonChangedEvent>();
+        this.RemoveEvent<DailyTaskChangedEvent>();
+        this.RemoveEvent<GameRestartEvent>();
+        this.RemoveEvent<PlayNowEvent>();
+        this.RemoveEvent<EnterGameEvent>();
+        this.RemoveEvent<ReturnToLobbyEvent>();
+        this.RemoveEvent<GuideClosedEvent>();
+        this.RemoveEvent<CashOutGuideEvent>();
+        this.RemoveTimer();
+        mPaypalBtn?.RemoveTimer();
+    }
+
+    /// <summary>Gold text: counted up when the change came with a duration, else set at once.</summary>
+    public void RefreshGold(GoldChangedEvent? e)
+    {
+        if (goldText is null) return;
+        if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(goldText, RewardType.Gold, e.BeginValue);
+        else goldText.Text = MainController.UserData.Gold.FormatGold();
+    }
+
+    /// <summary>Cash text: the new-player amount while that offer is shown, else the ledger's cash.</summary>
+    public void RefreshCash(CashChangedEvent? e)
+    {
+        if (cashText is null) return;
+        if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(cashText, RewardType.Cash, e.BeginValue);
+        else cashText.Text = (MainController.IsShowNewPlayerCash() ? MainController.UserData.NewPlayerCash : MainController.DataMgr.Cash).FormatCash();
+    }
+
+    /// <summary>Gift-card text, counted up like the others.</summary>
+    public void RefreshAmazon(AmazonChangedEvent? e)
+    {
+        if (amazonText is null) return;
+        if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(amazonText, RewardType.Amazon, e.BeginValue);
+        else amazonText.Text = MainController.DataMgr.Amazon.FormatAmazon();
+    }
+
+    /// <summary>The red point shows exactly when a daily task can be claimed.</summary>
+    public void RefreshTaskRedpoint() =>
+        taskRedpoint?.SetActive(MainController.DailyTaskMgr.mData is not null && MainController.DailyTaskMgr.HasClaimable());
+
+    /// <summary>Giveaways exist only in Pack B and once unlocked.</summary>
+    public void RefreshGiveawaysButtons()
+    {
+        var flag = MainController.IsPackB && !MainController.UserData.IsLockGiveaways;
+        if (gamePhoneButton is not null) gamePhoneButton.Interactable = flag;
+        gamePhonePanel?.SetActive(flag);
+        phoneButton?.Node.SetActive(flag);
+    }
+
+    /// <summary>The task button waits until the task guide unlocks it.</summary>
+    public void RefreshTaskButton() => taskButton?.Node.SetActive(!MainController.UserData.IsLockTask);
+
+    /// <summary>The cash-out button: a countdown for new players, the cash-out caption otherwise.</summary>
+    public void RefreshPaypalButton()
+    {
+        if (mPaypalBtn is null) return;
+        mPaypalBtn.Node.SetActive(MainController.IsPackB);
+        if (MainController.DataMgr.IsNewPlayer) mPaypalBtn.AddTimer(1f, 0, RefreshPaypalCountdown, 0f);
+        else if (mPaypalText is not null) mPaypalText.Text = MainController.GetText(LanguageEnum.CASH_OUT);
+    }
+
+    /// <summary>Each second while a new player: time left of the new-player offer; then the plain caption.</summary>
+    public void RefreshPaypalCountdown()
+    {
+        if (MainController.DataMgr.IsNewPlayer)
+        {
+            if (mPaypalText is not null) mPaypalText.Text = TimeUtil.FormatCountdown(MainController.UserData.NewPlayerActiveEndTime);
+            return;
+        }
+        if (mPaypalText is not null) mPaypalText.Text = MainController.GetText(LanguageEnum.CASH_OUT);
+        mPaypalBtn?.RemoveTimer();
+    }
+
+    private void OnGiftBalloonTime()
+    {
+        if (ShowGiftBalloon is { } show) show();
+        else LogUtil.Log("gift balloon due; no balloon to send yet");
+    }
+
+    // Without the gift-card slot the two remaining balances sit in the middle of the bar.
+    private void CentreTwoBalances()
+    {
+        if (goldButton is not null) goldButton.Node.AnchoredPosition = goldButton.Node.AnchoredPosition with { X = -140 };
+        if (cashButton is not null) cashButton.Node.AnchoredPosition = cashButton.Node.AnchoredPosition with { X = 140 };
+    }
+
+    // Components on the screen's own root node; a template without them is logged.
+    private T? Own<T>() where T : Component
+    {
+        var component = Node.GetComponent<T>();
+        if (component is null) LogUtil.LogError($"{GetType().Name}: no {typeof(T).Name} on the screen's root");
+        return component;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using TamselBingo.Core;
+using TamselBingo.Game;
+using TamselBingo.Tests.UI;
+using TamselBingo.UI;
+
+namespace TamselBingo.Tests.Game;
+
+/// <summary>The game screen on the headless host with the shipped templates and tables.</summary>
+[Collection("World")]
+public sealed class UI_GameTests : IDisposable
+{
+    // READY/GO plus one frame of slack.
+    private const float OpeningSeconds = 1.7f;
+
+    private readonly UiWorld world = new();
+
+    public UI_GameTests()
+    {
+        // The extra-reward introductions are not what these tests are about.
+        var flags = MainController.UserData.HasFirstGetExtraReward;
+        for (var i = 0; i < flags.Count; i++) flags[i] = true;
+        MainController.UserData.CardNum = 20;
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private static BingoGameManager Mgr => MainController.GameMgr;
+
+    private UI_Game Open(int cards)
+    {
+        var game = UiWorld.Mgr.OpenView(nameof(UI_Game), cards) as UI_Game;
+        Assert.True(game is not null, string.Join(" | ", world.Errors));
+        world.Host.RunSeconds(OpeningSeconds);
+        Assert.Equal(BingoGameState.Playing, BingoGameManager.GameState);
+        return game;
+    }
+
+    private bool SummaryRequested() =>
+        UiWorld.Mgr.LoadedViews.TryGetValue("UI_GameOver", out var summary) && summary.Node.ActiveSelf
+        || world.Errors.Any(e => e.Contains("UI_GameOver", StringComparison.Ordinal));
+
+    /// <summary>Taps every cell whose number has been called, as a diligent player would, until the summary is asked for.</summary>
+    private int PlayByClicking(UI_Game game, int maxFrames)
+    {
+        var taps = 0;
+        for (var frame = 0; frame < maxFrames && !SummaryRequested(); frame++)
+        {
+            CloseAnyPopup();
+            for (var c = 0; c < Mgr.all_panel_cardItem_Datas.Count; c++)
+            {
+                foreach (var data in Mgr.all_panel_cardItem_Datas[c])
+                {
+                    if (data.Opened || !Mgr.hasShowBallNums.Contains(data.RewardNum)) continue;
+                    world.Host.ClickAt(game.CellView(c, data.PosX, data.PosY)!.Node.CanvasCenter);
+                    taps++;
+                }
+            }
+            world.Host.RunFrames(1);
+        }
+        return taps;
+    }
+
+    private static void CloseAnyPopup()
+    {
+        if (UiWorld.Mgr.TopOf(UILayer.PopupLayer) is { } popup) popup.CloseImmediately();
+    }
+
+    [Theory]
+    [InlineData(1, 1f, new[] { 0f, -40f })]
+    [InlineData(2, 0.9f, new[] { 0f, 140f, 0f, -528f })]
+    [InlineData(4, 0.75f, new[] { -260f, 217f, 255f, 217f, 255f, -364f, -260f, -364f })]
+    public void A_game_played_by_tapping_every_called_number_reaches_the_summary(int cards, float scale, float[] positions)
+    {
+        var game = Open(cards);
+        for (var c = 0; c < cards; c++)
+        {
+            Assert.Equal(new Vector2(scale, scale), game.Panels[c].LocalScale);
+            Assert.Equal(new Vector2(positions[2 * c], positions[2 * c + 1]), game.Panels[c].LocalPosition);
+        }
+        var goldBefore = MainController.UserData.Gold;
+
+        var taps = PlayByClicking(game, 60 * 60 * 4);
+
+        Assert.True(SummaryRequested(), "the game never asked for its summary");
+        Assert.True(taps > 10, $"only {taps} taps");
+        // Every called number on every card was marked by a tap.
+        foreach (var card in Mgr.all_panel_cardItem_Datas)
+        {
+            foreach (var data in card)
+            {
+                if (Mgr.hasShowBallNums.Contains(data.RewardNum)) Assert.True(data.Opened, $"{data.RewardNum} left unmarked");
+            }
+        }
+        Assert.True(MainController.UserData.Gold > goldBefore, "no gold was paid out");
+        Assert.InRange(game.BallViews.Count, 1, UI_Game.MaxBallViews);
+        Assert.Equal(1, MainController.UserData.CompleteGameTimes);
+    }
+
+    [Fact]
+    public void A_popup_stops_the_countdown_of_the_newest_ball_until_it_closes()
+    {
+        Open(1);
+        world.Host.RunSeconds(2f);
+        var game = (UI_Game)UiWorld.Mgr.GetView(nameof(UI_Game))!;
+        var timer = game.BallTimer;
+        Assert.Single(Mgr.hasShowBallNums);
+
+        UiWorld.Mgr.OpenView(nameof(ProbePopupA));
+        world.Host.RunSeconds(6f);
+
+        Assert.Equal(timer, game.BallTimer);
+        Assert.Single(Mgr.hasShowBallNums);
+
+        UiWorld.Mgr.TopOf(UILayer.PopupLayer)!.CloseImmediately();
+        world.Host.RunSeconds(5f - timer + 0.1f);
+        Assert.Equal(2, Mgr.hasShowBallNums.Count);
+    }
+
+    [Fact]
+    public void A_tap_on_a_number_not_yet_called_does_nothing_and_marks_once_it_is_called()
+    {
+        var game = Open(1);
+        var cell = Mgr.all_panel_cardItem_Datas[0].Cast<CardCellData>()
+            .First(d => !d.Opened && Mgr.ballNums.Contains(d.RewardNum) && !Mgr.hasShowBallNums.Contains(d.RewardNum));
+        var view = game.CellView(0, cell.PosX, cell.PosY)!;
+
+        world.Host.ClickAt(view.Node.CanvasCenter);
+        Assert.False(cell.Opened);
+        Assert.Equal(0, Mgr.clickBingoCardTime);
+
+        Assert.True(world.Host.RunUntil(() => Mgr.hasShowBallNums.Contains(cell.RewardNum), 60 * 5 * 30));
+        world.Host.ClickAt(view.Node.CanvasCenter);
+        Assert.True(cell.Opened);
+        Assert.True(view.bingoEffect!.ActiveSelf);
+        Assert.False(view.numText!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_game_ends_at_once_when_every_card_has_three_bingos_even_with_balls_left()
+    {
+        var game = Open(1);
+        // Three full columns: B, I and N (the centre is free).
+        for (var x = 0; x < 3; x++)
+        {
+            for (var y = 0; y < 5; y++) game.CellView(0, x, y)!.AutoOpen();
+        }
+        world.Host.RunFrames(1);
+
+        Assert.Equal(3, Mgr.all_panel_bingoCount[0]);
+        Assert.Equal(BingoGameState.GameOver, BingoGameManager.GameState);
+        Assert.NotEmpty(Mgr.ballNums);
+        Assert.True(BingoGameManager.IsPause);
+    }
+
+    [Fact]
+    public void Tapping_speed_cycles_one_two_three_and_back_to_one()
+    {
+        Open(1);
+        var seen = new List<(int, string)>();
+        for (var i = 0; i < 3; i++)
+        {
+            world.Host.Click("BackgroundLayerParent/UI_Game/TopBar/SpeedButton");
+            var text = world.Host.Stage.Root.Find("BackgroundLayerParent/UI_Game/TopBar/SpeedButton/Text")!
+                .GetComponent<TamselBingo.Engine.Widgets.Label>()!.Text;
+            seen.Add((Mgr.GenerateBallSpeed, text));
+        }
+
+        Assert.Equal([(2, "X2"), (3, "X3"), (1, "X1")], seen);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 4)]
+    [InlineData(4, 4)]
+    public void Play_again_from_the_summary_pays_for_and_starts_the_bigger_game(int cards, int next)
+    {
+        Open(cards);
+        var held = MainController.UserData.CardNum;
+
+        EventCenter.Instance.Send(new ViewClosedEvent { from = "UI_GameOver", param = 1 });
+        world.Host.RunSeconds(OpeningSeconds);
+
+        Assert.Equal(held - next, MainController.UserData.CardNum);
+        Assert.Equal(next, Mgr.all_panel_bingoCount.Count);
+        Assert.Equal(BingoGameState.Playing, BingoGameManager.GameState);
+    }
+
+    [Fact]
+    public void Leaving_through_the_back_dialog_returns_to_the_lobby_without_ending_the_game()
+    {
+        Open(1);
+        world.Host.RunSeconds(1f);
+        var returned = GameWorld.Capture<ReturnToLobbyEvent>();
+        var called = Mgr.hasShowBallNums.Count;
+
+        EventCenter.Instance.Send(new ViewClosedEvent { from = "UI_BackMain", param = 1 });
+        world.Host.RunSeconds(12f);
+
+        Assert.Single(returned);
+        Assert.NotEqual(BingoGameState.GameOver, BingoGameManager.GameState);
+        Assert.Equal(called, Mgr.hasShowBallNums.Count);
+        Assert.Equal(0, MainController.UserData.CompleteGameTimes);
+    }
+
+    [Fact]
+    public void The_tutorial_game_calls_its_fixed_balls_in_order_without_the_extra_reward_bar()
+    {
+        MainController.UserData.GuideStep = 3;
+        Open(1);
+        world.Host.RunSeconds(3 * BingoGameManager.GENERATE_NEXT_INTERVAL);
+
+        Assert.Equal([8, 55, 69, 29], Mgr.hasShowBallNums);
+        Assert.Equal(8, Mgr.all_panel_cardItem_Datas[0][0, 0].RewardNum);
+        Assert.False(world.Host.Stage.Root.Find("BackgroundLayerParent/UI_Game/InfoBar/ExtraReward")!.ActiveSelf);
+    }
+}

@@ -1,0 +1,210 @@
+using TamselBingo.Config;
+using TamselBingo.Core;
+using TamselBingo.Engine.Scene;
+using TamselBingo.Engine.Widgets;
+using TamselBingo.Game;
+using TamselBingo.Lobby;
+using TamselBingo.UI;
+
+namespace TamselBingo.Tests.Lobby;
+
+[Collection("World")]
+public sealed class UI_MainMenuTests
+{
+    private const string Menu = LobbyWorld.MenuPath;
+    private const string Gold = Menu + "/Top/goldButton";
+    private const string Cash = Menu + "/Top/cashButton";
+    private const string Amazon = Menu + "/Top/amazonButton";
+    private const string Back = Menu + "/Top/backMainButton";
+    private const string Paypal = Menu + "/Bottom/mPaypalBtn";
+
+    // Each row: the balance text, how to set the balance, how to announce it (a begin value
+    // above 0 asks for a count-up from there), and how the bar formats it.
+    public static TheoryData<string, string, Action<int>, Action<int>, Func<int, string>> Balances => new()
+    {
+        { "gold", Gold + "/goldText", v => MainController.UserData.Gold = v,
+            v => EventCenter.Instance.Send(new GoldChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatGold() },
+        { "cash", Cash + "/cashText", v => MainController.DataMgr.Cash = v,
+            v => EventCenter.Instance.Send(new CashChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatCash() },
+        { "gift card", Amazon + "/amazonText", v => MainController.DataMgr.Amazon = v,
+            v => EventCenter.Instance.Send(new AmazonChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatAmazon() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Balances))]
+    public void A_balance_counts_up_from_the_old_value_when_the_change_has_a_duration_and_jumps_otherwise(
+        string balance, string text, Action<int> set, Action<int> send, Func<int, string> format)
+    {
+        _ = balance;
+        using var world = new LobbyWorld(packB: true, player: p => p.FirstGetCash = true);
+        set(100);
+        send(0);
+        set(900);
+        send(100);
+        world.Host.RunFrames(6);
+
+        Assert.NotEqual(format(100), world.Text(text));
+        Assert.NotEqual(format(900), world.Text(text));
+
+        world.Host.RunSeconds(0.4f);
+        Assert.Equal(format(900), world.Text(text));
+
+        // A change without a duration shows at once.
+        set(500);
+        send(0);
+        Assert.Equal(format(500), world.Text(text));
+    }
+
+    public static TheoryData<bool, BingoGameState, string, string?, bool> Buttons => new()
+    {
+        // Pack B, game state, button → the screen it opens (null: nothing), whether the game pauses
+        { true, BingoGameState.None, Gold, "UI_GoldCashOut", true },
+        { true, BingoGameState.Playing, Cash, "UI_NewPlayerActive", true },
+        { true, BingoGameState.None, Amazon, "UI_NewPlayerAmazonTask", true },
+        { true, BingoGameState.Playing, Menu + "/InGame/gamePhoneButton", "UI_Giveaways", true },
+        { true, BingoGameState.Start, Gold, null, false },
+        { true, BingoGameState.GameOver, Cash, null, false },
+        { true, BingoGameState.Start, Amazon, null, false },
+        { true, BingoGameState.GameOver, Menu + "/InGame/gamePhoneButton", null, false },
+        { false, BingoGameState.None, Gold, null, false },
+        { false, BingoGameState.Playing, Cash, null, false },
+        { true, BingoGameState.Playing, Paypal, "UI_NewPlayerActive", false },
+        { true, BingoGameState.GameOver, Paypal, "UI_NewPlayerActive", false },
+        { false, BingoGameState.Start, Menu + "/Bottom/taskButton", "UI_DailyTask", false },
+        { false, BingoGameState.GameOver, Menu + "/Top/settingButton", "UI_Setting", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void Money_buttons_work_in_pack_b_in_the_lobby_or_a_running_game_and_pause_it(
+        bool packB, BingoGameState state, string button, string? opens, bool pauses)
+    {
+        using var world = new LobbyWorld(packB, p => p.FirstGetCash = true);
+        // The giveaways button over the game only shows in the game pose.
+        world.Host.Stage.Root.Find(Menu + "/InGame")!.SetActive(true);
+        BingoGameManager.GameState = state;
+        BingoGameManager.IsPause = false;
+
+        world.Host.Click(button);
+
+        foreach (var screen in new[] { "UI_GoldCashOut", "UI_NewPlayerActive", "UI_CashCashOut", "UI_NewPlayerAmazonTask", "UI_AmazonCashOut", "UI_Giveaways", "UI_DailyTask", "UI_Setting" })
+            Assert.Equal(screen == opens, world.Requested(screen));
+        Assert.Equal(pauses, BingoGameManager.IsPause);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pack_a_hides_every_cash_out_and_giveaways_entry(bool packB)
+    {
+        using var world = new LobbyWorld(packB);
+        var root = world.Host.Stage.Root;
+
+        Assert.Equal(packB, root.Find(Cash + "/BubbleHolder/mCashBubble")!.ActiveSelf);
+        Assert.Equal(packB, root.Find(Amazon)!.ActiveSelf);
+        Assert.Equal(packB, root.Find(Paypal)!.ActiveSelf);
+        Assert.Equal(packB, root.Find(Menu + "/Bottom/phoneButton")!.ActiveSelf);
+        Assert.Equal(packB, world.Widget<Button>(Menu + "/InGame/gamePhoneButton").Interactable);
+        Assert.Equal(packB, root.Find(Menu + "/InGame/gamePhoneButton/Panel")!.ActiveSelf);
+        Assert.Empty(LobbyWorld.Menu!.MissedLookups);
+    }
+
+    [Theory]
+    // games counted before this one (paying counts it) → usable
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_back_button_shows_in_the_game_and_works_only_after_the_first_game(int playedBefore, bool usable)
+    {
+        using var world = new LobbyWorld(player: p =>
+        {
+            p.GuideStep = 4;
+            p.PlayGameTimes = playedBefore;
+        });
+        Assert.False(world.Host.Stage.Root.Find(Back)!.ActiveInHierarchy);
+
+        world.Click(LobbyWorld.MainPath + "/Content/playButton");
+        world.Host.RunSeconds(2f);
+
+        Assert.True(world.Host.Stage.Root.Find(Back)!.ActiveInHierarchy);
+        Assert.True(world.Host.Stage.Root.Find(Menu + "/Bottom")!.AnchoredPosition.Y < -200, "the bottom bar stays out of the game");
+        Assert.Equal(usable, world.Widget<Button>(Back).Interactable);
+
+        EventCenter.Instance.Send(new GameRestartEvent());
+        Assert.True(world.Widget<Button>(Back).Interactable);
+
+        // Home again: the bar returns to its lobby pose.
+        MainController.UIMgr.OpenView(nameof(UI_Main));
+        EventCenter.Instance.Send(new ReturnToLobbyEvent());
+        world.Host.RunSeconds(1f);
+        Assert.False(world.Host.Stage.Root.Find(Back)!.ActiveInHierarchy);
+        Assert.Equal(0f, world.Host.Stage.Root.Find(Menu + "/Bottom")!.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void A_new_player_sees_the_cash_out_countdown_until_the_offer_ends()
+    {
+        using var world = new LobbyWorld(packB: true, player: p => p.FirstGetCash = true);
+        var end = MainController.UserData.NewPlayerActiveEndTime;
+        Assert.Equal(TimeUtil.FormatCountdown(end), world.Text(Paypal + "/mPaypalText"));
+
+        world.Clock.AdvanceSeconds(3600);
+        world.Host.RunSeconds(1.1f);
+        Assert.Equal(TimeUtil.FormatCountdown(end), world.Text(Paypal + "/mPaypalText"));
+
+        world.Clock.Now = end.AddSeconds(1);
+        world.Host.RunSeconds(1.1f);
+        Assert.Equal(MainController.GetText(LanguageEnum.CASH_OUT), world.Text(Paypal + "/mPaypalText"));
+        Assert.Null(TimerManager.Instance.GetState(world.Widget<Button>(Paypal)));
+    }
+
+    [Fact]
+    public void The_gift_balloon_comes_every_sixty_seconds_once_past_the_tutorial()
+    {
+        var balloons = 0;
+        UI_MainMenu.ShowGiftBalloon = () => balloons++;
+        try
+        {
+            using var world = new LobbyWorld(packB: true, player: p =>
+            {
+                p.FirstGetCash = true;
+                p.GuideStep = 3;
+            });
+
+            world.Host.RunSeconds(59f);
+            Assert.Equal(0, balloons);
+            world.Host.RunSeconds(1.5f);
+            Assert.Equal(1, balloons);
+            world.Host.RunSeconds(60f);
+            Assert.Equal(2, balloons);
+        }
+        finally
+        {
+            UI_MainMenu.ShowGiftBalloon = null;
+        }
+    }
+
+    [Fact]
+    public void The_play_guide_points_at_the_play_button_and_a_tap_on_it_plays()
+    {
+        var guides = new List<(GuideType Type, string Target)>();
+        var before = UI_MainMenu.ShowGuide;
+        UI_MainMenu.ShowGuide = (type, target) => guides.Add((type, target.Name));
+        try
+        {
+            using var world = new LobbyWorld();
+
+            Assert.Equal(2, MainController.UserData.GuideStep);
+            Assert.Contains((GuideType.PlayGame, "playButton"), guides);
+
+            EventCenter.Instance.Send(new GuideClosedEvent { guideType = GuideType.PlayGame, isClickGuideArea = false });
+            Assert.Empty(world.Events);
+            EventCenter.Instance.Send(new GuideClosedEvent { guideType = GuideType.PlayGame, isClickGuideArea = true });
+            Assert.Equal(["PlayNow"], world.Events);
+            Assert.Equal(GameConst.OriginBingoCardNum - 1, MainController.UserData.CardNum);
+        }
+        finally
+        {
+            UI_MainMenu.ShowGuide = before;
+        }
+    }
+}
