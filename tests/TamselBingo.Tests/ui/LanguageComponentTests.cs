@@ -111,10 +111,10 @@ public sealed class LanguageComponentTests : IDisposable
         fresh.SetLanguage(LanguageTypeEnum.Japanese);
         MainController.AudioMgr.InitAudio();
 
-        // No Japanese texts ship yet, so the first language, English, answers.
-        Assert.Equal(LanguageTypeEnum.English, fresh.CurLanguage.languageTypeEnum);
-        Assert.Equal("Next card in 42s", fresh.GetText(LanguageEnum.Main_NextCard, 42));
-        Assert.Equal("$1.25", 125L.FormatCash());
+        // The shipped Japanese texts answer, money in whole yen included.
+        Assert.Equal(LanguageTypeEnum.Japanese, fresh.CurLanguage.languageTypeEnum);
+        Assert.Equal("次のカードまで42秒", fresh.GetText(LanguageEnum.Main_NextCard, 42));
+        Assert.Equal("125円", 125L.FormatCash());
         Assert.NotNull(MainController.AudioMgr.BgmPlayer);
         Assert.NotNull(MainController.AudioMgr.PlayBallNum(75));
         Assert.Empty(world.Errors);

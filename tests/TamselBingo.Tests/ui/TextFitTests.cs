@@ -1,0 +1,119 @@
+using System.Numerics;
+using TamselBingo.Core;
+using TamselBingo.Data;
+using TamselBingo.Desktop.Skia;
+using TamselBingo.Engine;
+using TamselBingo.Engine.Hosting;
+using TamselBingo.Engine.Scene;
+using TamselBingo.Engine.Widgets;
+using TamselBingo.Tests.Config;
+using TamselBingo.UI;
+
+namespace TamselBingo.Tests.UI;
+
+/// <summary>
+/// Every fixed text of every screen, measured with the real fonts in every language, fits its
+/// box: on one line within the width, or wrapped within the height.
+/// </summary>
+[Collection("World")]
+public sealed class TextFitTests
+{
+    // Measuring is the same for every test; loading the font chain once keeps the run short.
+    private static readonly Lazy<SkiaTextBackend> Fonts = new(() => SkiaTextBackend.FromAssets(ShippedAssets.Root));
+
+    // Antialiasing and rounding may take a fraction of a unit beyond the box without anything showing.
+    private const float Slack = 1f;
+
+    public static TheoryData<LanguageTypeEnum> Languages()
+    {
+        var data = new TheoryData<LanguageTypeEnum>();
+        foreach (var l in Enum.GetValues<LanguageTypeEnum>().Where(l => l != LanguageTypeEnum.LanguageTypeEnumCount)) data.Add(l);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_registered_text_of_every_screen_fits_its_box(LanguageTypeEnum language)
+    {
+        MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 12, 26, 10, 0, 0, DateTimeKind.Local)), 11);
+        PrefsUtil.Store = new InMemoryPrefsStore();
+        var logs = new List<(LogLevel Level, string Text)>();
+        var previousSink = Log.Sink;
+        Log.Sink = (level, text) => logs.Add((level, text));
+        try
+        {
+            var root = ShippedAssets.Root;
+            var host = new HeadlessHost(assetRoot: root, text: Fonts.Value);
+            host.Stage.BeforeUpdate += dt => TimerManager.Instance.Tick(dt);
+            MainController.LoadAllConfig(root);
+            MainController.DataMgr.LoadData();
+            LanguageManager.Instance.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+            LanguageManager.Instance.SetLanguage(language);
+            MainController.UIMgr.InitLayers(host.Stage.Root);
+            TipsManager.Instance.InitTips();
+
+            var problems = new List<string>();
+            var screens = UIViewRegistry.Types.Where(t => t.Assembly == typeof(UIView).Assembly).Select(t => t.Name).ToList();
+            foreach (var screen in screens)
+            {
+                var view = MainController.UIMgr.OpenView(screen);
+                // A screen that cannot open is the lookup test's finding; there is no text here to measure.
+                if (view is null) continue;
+                // The bindings fill their texts on the first active frame; the opening animation then settles.
+                host.RunSeconds(0.6f);
+                var components = new List<LanguageComponent>();
+                view.Node.GetComponentsInChildren(components, includeInactive: true);
+                foreach (var component in components)
+                {
+                    foreach (var entry in component.LanguageInfo)
+                    {
+                        if (Overflow(entry.text) is { } how) problems.Add($"{screen}/{PathOf(entry.text)} ({entry.languageEnum}): {how}");
+                    }
+                }
+                view.CloseImmediately();
+            }
+            Assert.NotEmpty(screens);
+            Assert.True(problems.Count == 0, $"{language}:\n{string.Join("\n", problems)}");
+        }
+        finally
+        {
+            Log.Sink = previousSink;
+        }
+    }
+
+    private static string? Overflow(Label label)
+    {
+        var rect = label.Node.Rect;
+        if (label.Text.Length == 0) return null;
+        if (!label.Wrap)
+        {
+            var width = label.PreferredWidth;
+            if (width > rect.Width + Slack) return $"\"{label.Text}\" is {width:0} wide in a box {rect.Width:0} wide";
+            return OffScreen(label);
+        }
+        var height = label.PreferredHeight;
+        return height <= rect.Height + Slack ? null : $"\"{label.Text}\" wraps to {height:0} high in a box {rect.Width:0}x{rect.Height:0}";
+    }
+
+    // A box that pokes past the screen's side cuts off a text that fits the box itself.
+    private static string? OffScreen(Label label)
+    {
+        if (label.GetLayout() is not { } layout) return null;
+        var topLeft = label.TextBoxTopLeft(layout);
+        var m = label.Node.CanvasMatrix;
+        var left = Vector2.Transform(topLeft, m).X;
+        var right = Vector2.Transform(topLeft + new Vector2(layout.Width, 0), m).X;
+        const float half = Stage.CanvasWidth / 2;
+        return left >= -half - Slack && right <= half + Slack
+            ? null
+            : $"\"{label.Text}\" runs off the screen's side ({left + half:0} to {right + half:0} of {Stage.CanvasWidth:0})";
+    }
+
+    private static string PathOf(Label label)
+    {
+        var names = new List<string>();
+        for (var node = label.Node; node is not null; node = node.Parent) names.Add(node.Name);
+        names.Reverse();
+        return string.Join("/", names.Skip(Math.Max(0, names.Count - 3)));
+    }
+}
