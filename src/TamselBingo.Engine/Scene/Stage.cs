@@ -46,6 +46,9 @@ public sealed class Stage
     public AssetStore Assets { get; }
     public DrawList DrawList { get; }
 
+    /// <summary>BCP 47 hint ("ja", "zh-TW") for every label that sets none; null lets each text decide.</summary>
+    public string? TextLanguage { get; set; }
+
     /// <summary>World units per canvas unit; world / CanvasScale is the canvas-local position.</summary>
     public float CanvasScale
     {

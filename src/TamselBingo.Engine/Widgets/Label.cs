@@ -55,7 +55,7 @@ public sealed class Label : Graphic
     /// <summary>Shadow offset in canvas units, x right, y up; zero draws none.</summary>
     public Vector2 ShadowOffset { get => shadowOffset; set => shadowOffset = value; }
 
-    /// <summary>BCP 47 hint ("ja", "zh-TW") that picks regional Han glyph forms; null lets the text decide.</summary>
+    /// <summary>BCP 47 hint ("ja", "zh-TW") that picks regional Han glyph forms; null follows <see cref="Stage.TextLanguage"/>.</summary>
     public string? Language { get => language; set => language = value; }
 
     /// <summary>Width of the text on one line per paragraph, as a row layout or a fitter wants it.</summary>
@@ -69,7 +69,7 @@ public sealed class Label : Graphic
     {
         var stage = Stage;
         if (stage is null) return null;
-        var request = BuildRequest(wrap ? Node.Rect.Width : 0f, wrap);
+        var request = BuildRequest(stage, wrap ? Node.Rect.Width : 0f, wrap);
         if (layout is null || !RequestEquals(request, lastRequest))
         {
             layout = stage.Backends.Text.Layout(request);
@@ -82,7 +82,7 @@ public sealed class Label : Graphic
     {
         var stage = Stage;
         if (stage is null) return null;
-        var request = BuildRequest(0f, false);
+        var request = BuildRequest(stage, 0f, false);
         if (unwrapped is null || !RequestEquals(request, lastUnwrappedRequest))
         {
             unwrapped = stage.Backends.Text.Layout(request);
@@ -92,10 +92,12 @@ public sealed class Label : Graphic
     }
 
     // Only the colour's RGB shapes the bitmap; its alpha and the group alpha tint it.
-    private TextRequest BuildRequest(float maxWidth, bool wrapped) => new(
+    // A label without its own hint follows the stage's, so Han-only texts take the current
+    // language's glyph forms (Japanese 設定 must not come out in Chinese forms).
+    private TextRequest BuildRequest(Stage stage, float maxWidth, bool wrapped) => new(
         text, fontSize, Color with { A = 1f }, maxWidth, wrapped, alignment, bold, lineSpacing,
         outlineWidth > 0f ? outlineColor : default, outlineWidth,
-        shadowOffset != Vector2.Zero ? shadowColor : default, shadowOffset, language);
+        shadowOffset != Vector2.Zero ? shadowColor : default, shadowOffset, language ?? stage.TextLanguage);
 
     // Reference equality first: the text is usually the same string object frame after frame.
     private static bool RequestEquals(in TextRequest a, in TextRequest b) =>

@@ -34,6 +34,7 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         languageData ??= LoadData();
         curLanguage = FindLanguage(languageType);
         BuildTextMap();
+        ApplyTextLanguage();
     }
 
     /// <summary>Switches language while running and refreshes every live binding.</summary>
@@ -42,7 +43,22 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         languageData ??= LoadData();
         curLanguage = FindLanguage(languageTypeEnum);
         BuildTextMap();
+        ApplyTextLanguage();
         LanguageComponent.RefreshAll();
+    }
+
+    /// <summary>The text hint for a language: Han characters take Japanese, Korean or Traditional Chinese forms.</summary>
+    public static string? TextLanguageOf(LanguageTypeEnum language) => language switch
+    {
+        LanguageTypeEnum.Japanese => "ja",
+        LanguageTypeEnum.Korean => "ko",
+        LanguageTypeEnum.ChineseTraditional => "zh-TW",
+        _ => null,
+    };
+
+    private void ApplyTextLanguage()
+    {
+        if (ResLoader.Stage is { } stage) stage.TextLanguage = TextLanguageOf(curLanguage.languageTypeEnum);
     }
 
     /// <summary>The language's entry in the data; the first language when it has none; the empty language (logged) when there are none.</summary>

@@ -55,6 +55,19 @@ public class LabelTests
     }
 
     [Fact]
+    public void ALabelWithoutItsOwnLanguageFollowsTheStagesAndIsReshapedWhenItChanges()
+    {
+        var (stage, label, text) = LabelOnStage();
+        stage.RunFrames(2);
+        stage.TextLanguage = "ja";
+        stage.RunFrames(2);
+        label.Language = "zh-TW";
+        stage.RunFrames(2);
+
+        Assert.Equal([null, "ja", "zh-TW"], text.Requests.Select(r => r.Language));
+    }
+
+    [Fact]
     public void WrappedTextIsLaidOutAtTheRectWidthAndRelaidWhenItChanges()
     {
         var (stage, label, text) = LabelOnStage();
