@@ -50,7 +50,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             TamselBingo.Engine.Log.Warning($"Texture {width}x{height} with {rgba.Length} bytes of pixels is not valid; nothing uploaded");
             return default;
         }
-        var premultiplied = Premultiply(rgba[..(width * height * 4)]);
+        var pixels = rgba[..(width * height * 4)];
+        // A fresh, empty page (every text page starts so) is the same premultiplied: no copy.
+        ReadOnlySpan<byte> premultiplied = pixels.ContainsAnyExcept((byte)0) ? Premultiply(pixels) : pixels;
         uint id;
         fixed (byte* p = premultiplied)
             id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -414,6 +416,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Straight RGBA to premultiplied, so linear filtering blends colours correctly.</summary>
+    // Atlas pages are megabytes: compiled fully optimised at once, not slowly first and better later.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static byte[] Premultiply(ReadOnlySpan<byte> rgba)
     {
         var result = rgba.ToArray();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TamselBingo.Core;
 using TamselBingo.Desktop.Platform;
 using TamselBingo.Desktop.Raylib;
 using TamselBingo.Engine;
@@ -32,13 +33,14 @@ public sealed class WindowHost : IDisposable
     {
         this.app = app;
         Mark("runtime ready");
+        var assetRoot = AssetRootLocator.Find();
+        WorkAhead.Start(app, assetRoot);
         window = new RaylibWindow(Title, options.Window);
         renderer = new RaylibRenderer();
         Mark("window open");
         audio = new RaylibAudio();
         Mark("audio device");
         var platform = new DesktopPlatform(dataDirectory, window.SetTitle, () => quitRequested = true);
-        var assetRoot = AssetRootLocator.Find();
         var text = DesktopText.Create(renderer, assetRoot);
         Backends = new EngineBackends(renderer, text.Text, text.Vector, audio,
             new RaylibInput(() => window.Letterbox), platform, assetRoot);
@@ -61,6 +63,9 @@ public sealed class WindowHost : IDisposable
     {
         if (started) return;
         started = true;
+        // Each start-up step of the game gets its own mark, so the figure shows where the time goes.
+        if (app is MainController game && game.StartupStepObserver is null)
+            game.StartupStepObserver = step => Mark("before " + step);
         Guard("Start", () => app.Start(Stage));
         Mark("app started");
     }
@@ -118,6 +123,7 @@ public sealed class WindowHost : IDisposable
             Stage.Step(capped);
         });
         var t1 = Stopwatch.GetTimestamp();
+        if (!firstFrameLogged) Mark("first frame stepped");
         audio.Update();
         window.BeginFrame(renderer);
         renderer.Render(Stage.DrawList);

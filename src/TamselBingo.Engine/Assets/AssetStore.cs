@@ -172,6 +172,17 @@ public sealed class AssetStore
         return sprite;
     }
 
+    /// <summary>
+    /// Starts drawing, on worker threads, the atlases the named templates show, before any
+    /// stage exists (while a window opens, say); a store on the same root then packs those
+    /// pictures instead of drawing them again. Does nothing for a rasteriser that cannot be
+    /// called from several threads.
+    /// </summary>
+    public static Task DrawAtlasesAhead(string root, IVectorRasterizer vector, IEnumerable<string> templates, float rasterScale = 1f) =>
+        vector is IConcurrentVectorRasterizer concurrent
+            ? AtlasRaster.DrawAheadFor(root, concurrent, rasterScale, templates)
+            : Task.CompletedTask;
+
     /// <summary>True when assets/UI/&lt;name&gt;.yaml exists (quiet).</summary>
     public bool HasTemplate(string name) => templates.Exists(name);
 
@@ -187,103 +198,41 @@ public sealed class AssetStore
 
     private SpriteAtlas? BuildAtlas(string atlas)
     {
-        var folder = Path.Combine(Root, AtlasFolder, atlas);
-        if (!Directory.Exists(folder))
+        var drawn = AtlasRaster.TakeAhead(Root, atlas, rasterScale)
+            ?? AtlasRaster.Draw(Root, atlas, stage.Backends.Vector, rasterScale);
+        if (drawn is null)
         {
             Log.Error($"atlas not found: {AtlasFolder}/{atlas} (under {Root})");
             return null;
         }
-        var files = Directory.GetFiles(folder)
-            .Where(f => string.Equals(Path.GetExtension(f), ".svg", StringComparison.OrdinalIgnoreCase))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
-
-        var names = new List<string>();
-        var images = new List<RasterImage>();
-        var natives = new List<Vector2>();
-        var borders = new List<Vector4>();
-        var vector = stage.Backends.Vector;
-        foreach (var file in files)
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
-            var rel = $"{AtlasFolder}/{atlas}/{Path.GetFileName(file)}";
-            byte[] svg;
-            try { svg = File.ReadAllBytes(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"sprite could not be read: {rel}: {e.Message}");
-                continue;
-            }
-            var native = vector.GetNativeSize(svg);
-            var image = native is null ? null : vector.Rasterize(svg, rasterScale);
-            if (native is null || image is null || image.Rgba.Length < image.Width * image.Height * 4)
-            {
-                Log.Error($"sprite could not be drawn, skipped: {rel}");
-                continue;
-            }
-            names.Add(name);
-            images.Add(image);
-            natives.Add(native.Value);
-            borders.Add(ReadSlice(svg, rel));
-        }
-
-        var (rects, pageSizes) = AtlasPacker.Pack(images.Select(i => (i.Width, i.Height)).ToList(), AtlasPadding);
-        var buffers = pageSizes.Select(p => new byte[p.Width * p.Height * 4]).ToArray();
-        for (var i = 0; i < images.Count; i++)
-        {
-            var r = rects[i];
-            if (r.Page < 0) continue;
-            Blit(images[i], buffers[r.Page], pageSizes[r.Page].Width, r.X, r.Y);
-        }
+        var pageSizes = drawn.Pages;
         var handles = new TextureHandle[pageSizes.Count];
         for (var p = 0; p < pageSizes.Count; p++)
-            handles[p] = stage.Backends.Renderer.CreateTexture(pageSizes[p].Width, pageSizes[p].Height, buffers[p]);
+            handles[p] = stage.Backends.Renderer.CreateTexture(pageSizes[p].Width, pageSizes[p].Height, drawn.Buffers[p]);
 
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        for (var i = 0; i < images.Count; i++)
+        for (var i = 0; i < drawn.Sprites.Count; i++)
         {
-            var r = rects[i];
+            var d = drawn.Sprites[i];
+            var r = drawn.Rects[i];
             if (r.Page < 0)
             {
-                Log.Error($"sprite too large for an atlas page ({r.Width}x{r.Height} px, limit {AtlasPacker.MaxPageSize}), skipped: {AtlasFolder}/{atlas}/{names[i]}.svg");
+                Log.Error($"sprite too large for an atlas page ({r.Width}x{r.Height} px, limit {AtlasPacker.MaxPageSize}), skipped: {AtlasFolder}/{atlas}/{d.Name}.svg");
                 continue;
             }
             var page = pageSizes[r.Page];
-            sprites[names[i]] = new Sprite
+            sprites[d.Name] = new Sprite
             {
-                Name = names[i],
+                Name = d.Name,
                 Texture = handles[r.Page],
                 UvMin = new Vector2((float)r.X / page.Width, (float)r.Y / page.Height),
                 UvMax = new Vector2((float)(r.X + r.Width) / page.Width, (float)(r.Y + r.Height) / page.Height),
-                NativeSize = natives[i],
-                Border = borders[i],
+                NativeSize = d.NativeSize,
+                Border = d.Border,
             };
         }
         if (sprites.Count == 0) Log.Warning($"atlas has no usable sprites: {AtlasFolder}/{atlas}");
         return new SpriteAtlas(atlas, sprites, handles);
-    }
-
-    /// <summary>
-    /// Copies the picture into the page and repeats its outermost pixels one pixel further
-    /// out, so filtering at a sprite's edge (a stretched background, a sliced border) reads
-    /// its own colour instead of the empty padding.
-    /// </summary>
-    private static void Blit(RasterImage image, byte[] page, int pageWidth, int x, int y)
-    {
-        var w = image.Width;
-        var h = image.Height;
-        var row = w * 4;
-        for (var line = 0; line < h; line++)
-        {
-            var target = ((y + line) * pageWidth + x) * 4;
-            Buffer.BlockCopy(image.Rgba, line * row, page, target, row);
-            Buffer.BlockCopy(image.Rgba, line * row, page, target - 4, 4);
-            Buffer.BlockCopy(image.Rgba, line * row + row - 4, page, target + row, 4);
-        }
-        var top = (y * pageWidth + x - 1) * 4;
-        var bottom = ((y + h - 1) * pageWidth + x - 1) * 4;
-        Buffer.BlockCopy(page, top, page, top - pageWidth * 4, row + 8);
-        Buffer.BlockCopy(page, bottom, page, bottom + pageWidth * 4, row + 8);
     }
 
     /// <summary>

@@ -56,13 +56,57 @@ public sealed class EEDataManager
     public int Load(string assetRoot, IEnumerable<Type> sheetTypes)
     {
         sheets.Clear();
-        foreach (var sheetType in sheetTypes) LoadSheet(assetRoot, sheetType);
+        var ahead = TakeReadAhead(assetRoot, sheetTypes);
+        if (ahead is not null)
+        {
+            foreach (var read in ahead) Register(read);
+        }
+        else
+        {
+            foreach (var sheetType in sheetTypes) LoadSheet(assetRoot, sheetType);
+        }
         LogUtil.Log($"config: {sheets.Count} sheets registered");
         return sheets.Count;
     }
 
+    // The game's sheets read and parsed on a worker thread while the window opens; taken by the next Load of the same root.
+    private static (string Root, Task<ReadSheet[]> Sheets)? readAhead;
+
+    /// <summary>
+    /// Starts reading and parsing the game's sheets under <paramref name="assetRoot"/> on a
+    /// worker thread. The next <see cref="Load(string)"/> of the same root registers those
+    /// rows, with the same log lines, instead of reading the files again. The task ends when the reading does.
+    /// </summary>
+    public static Task ReadAhead(string assetRoot)
+    {
+        var types = SheetTypes.ToArray();
+        var task = Task.Run(() => types.Select(t => Read(assetRoot, t)).ToArray());
+        readAhead = (assetRoot, task);
+        return task;
+    }
+
+    private static ReadSheet[]? TakeReadAhead(string assetRoot, IEnumerable<Type> sheetTypes)
+    {
+        if (readAhead is not { } ahead) return null;
+        readAhead = null;
+        if (ahead.Root != assetRoot || !ReferenceEquals(sheetTypes, SheetTypes)) return null;
+        // Reading ahead must never cost a sheet: any surprise there means reading them here instead.
+        try { return ahead.Sheets.GetAwaiter().GetResult(); }
+#pragma warning disable CA1031 // the fallback reads every sheet again and reports its own faults
+        catch (Exception) { return null; }
+#pragma warning restore CA1031
+    }
+
     /// <summary>Loads one sheet from its asset, replacing any earlier copy; false (logged, sheet absent) on any fault.</summary>
-    public bool LoadSheet(string assetRoot, Type sheetType)
+    public bool LoadSheet(string assetRoot, Type sheetType) => Register(Read(assetRoot, sheetType));
+
+    /// <summary>Registers one sheet from JSON text, replacing any earlier copy; false (logged, sheet absent) on any fault.</summary>
+    public bool LoadSheetFromJson(Type sheetType, string json) => Register(Parse(sheetType, json));
+
+    // One sheet's file read and rows built, without touching the store or the log, so it can run on any thread.
+    private sealed record ReadSheet(Type SheetType, Type? RecordType, LoadedSheet? Built, string? ReadFault, string? Fault);
+
+    private static ReadSheet Read(string assetRoot, Type sheetType)
     {
         var relative = $"{TablesFolder}/{sheetType.Name}.json";
         var path = Path.Combine(assetRoot, TablesFolder, sheetType.Name + ".json");
@@ -73,30 +117,40 @@ public sealed class EEDataManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            sheets.Remove(RecordTypeOf(sheetType) ?? sheetType);
-            LogUtil.LogError($"config sheet {sheetType.Name}: asset {relative} could not be read ({e.GetType().Name})");
-            return false;
+            return new ReadSheet(sheetType, RecordTypeOf(sheetType), null,
+                $"config sheet {sheetType.Name}: asset {relative} could not be read ({e.GetType().Name})", null);
         }
-        return LoadSheetFromJson(sheetType, json);
+        return Parse(sheetType, json);
     }
 
-    /// <summary>Registers one sheet from JSON text, replacing any earlier copy; false (logged, sheet absent) on any fault.</summary>
-    public bool LoadSheetFromJson(Type sheetType, string json)
+    private static ReadSheet Parse(Type sheetType, string json)
     {
         var recordType = RecordTypeOf(sheetType);
-        if (recordType is null)
-        {
-            LogUtil.LogError($"config sheet {sheetType.Name}: not a sheet type");
-            return false;
-        }
-        sheets.Remove(recordType);
+        if (recordType is null) return new ReadSheet(sheetType, null, null, null, $"config sheet {sheetType.Name}: not a sheet type");
         var built = Build(sheetType, recordType, json, out var fault);
-        if (built is null)
+        return new ReadSheet(sheetType, recordType, built, null, built is null ? $"config sheet {sheetType.Name}: {fault}; sheet not loaded" : null);
+    }
+
+    private bool Register(ReadSheet read)
+    {
+        if (read.ReadFault is not null)
         {
-            LogUtil.LogError($"config sheet {sheetType.Name}: {fault}; sheet not loaded");
+            sheets.Remove(read.RecordType ?? read.SheetType);
+            LogUtil.LogError(read.ReadFault);
             return false;
         }
-        sheets[recordType] = built;
+        if (read.RecordType is null)
+        {
+            LogUtil.LogError(read.Fault!);
+            return false;
+        }
+        sheets.Remove(read.RecordType);
+        if (read.Built is null)
+        {
+            LogUtil.LogError(read.Fault!);
+            return false;
+        }
+        sheets[read.RecordType] = read.Built;
         return true;
     }
 

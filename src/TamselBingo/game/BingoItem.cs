@@ -18,6 +18,9 @@ public sealed class BingoItem : Component, IBingoCellView
     /// <summary>The sound of a successful tap.</summary>
     public const string ClickSound = AudioConst.ClickCardBingo;
 
+    /// <summary>The card panel's BINGO banner, which stays above a raised cell.</summary>
+    public const string BingoOverlayName = "Bingo";
+
     private static readonly Color HalfWhite = new(1f, 1f, 1f, 0.5f);
     private static readonly Color Clear = new(1f, 1f, 1f, 0f);
     private static readonly Color CashGreen = Color.FromHex("#3DDC97");
@@ -123,6 +126,7 @@ public sealed class BingoItem : Component, IBingoCellView
     {
         if (mData is null) return;
         mData.Opened = true;
+        RaiseAboveCells();
         bingoEffect?.SetActive(true);
         numText?.Node.SetActive(false);
         numAnimator?.SetBool("Notice", false);
@@ -161,6 +165,15 @@ public sealed class BingoItem : Component, IBingoCellView
         click_bingo_rewardAnimation.GetComponent<Animator>()?.Play("Show");
     }
 
+    // The marking burst, the payout and the extra-reward flash spill over the neighbouring
+    // cells, so this cell draws after them; the card's BINGO banner stays on top of everything.
+    private void RaiseAboveCells()
+    {
+        if (Node.Parent is not { } panel) return;
+        Node.SetAsLastSibling();
+        panel.Find(BingoOverlayName)?.SetAsLastSibling();
+    }
+
     /// <summary>Puts an extra reward on the cell at rate 1; a marked cell keeps what it had.</summary>
     public void AddExtraReward(RewardType reward)
     {
@@ -195,6 +208,7 @@ public sealed class BingoItem : Component, IBingoCellView
         click_bingo_rewardAnimation?.SetActive(false);
         propsEffect?.SetActive(true);
         propsEffect?.GetComponent<Animator>()?.Play("Show");
+        RaiseAboveCells();
     }
 
     /// <summary>Shows the completed-line lock.</summary>

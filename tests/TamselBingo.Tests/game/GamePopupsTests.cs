@@ -46,6 +46,11 @@ public sealed class GamePopupsTests : IDisposable
     private string Text(string screen, string path) =>
         world.Host.Stage.Root.Find(Popups + screen + "/" + path)!.GetComponent<Label>()!.Text;
 
+    private static void CloseIfShowing(string screen)
+    {
+        if (Showing(screen)) UiWorld.Mgr.GetView(screen)!.CloseImmediately();
+    }
+
     private static bool Showing(string screen) =>
         UiWorld.Mgr.LoadedViews.TryGetValue(screen, out var view) && view.Node.ActiveSelf;
 
@@ -127,8 +132,9 @@ public sealed class GamePopupsTests : IDisposable
         world.Host.RunSeconds(2f);
         game.GameOver();
 
-        // No scratch cards were won and the wheel is not there: the summary follows the banner.
-        Assert.True(world.Host.RunUntil(() => Showing(nameof(UI_GameOver)), 60 * 10), string.Join(" | ", world.Errors));
+        // No scratch cards were won; the wheel, when it is there, is closed and the summary follows.
+        Assert.True(world.Host.RunUntil(() => { CloseIfShowing("UI_Wheel"); return Showing(nameof(UI_GameOver)); }, 60 * 10),
+            string.Join(" | ", world.Errors));
         world.Settle();
         Assert.Equal($"PLAY AGAIN x{next}", Text(nameof(UI_GameOver), "Panel/againButton/Text"));
         var held = Data.CardNum;

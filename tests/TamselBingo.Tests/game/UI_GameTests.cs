@@ -214,4 +214,28 @@ public sealed class UI_GameTests : IDisposable
         Assert.Equal(8, Mgr.all_panel_cardItem_Datas[0][0, 0].RewardNum);
         Assert.False(world.Host.Stage.Root.Find("BackgroundLayerParent/UI_Game/InfoBar/ExtraReward")!.ActiveSelf);
     }
+    [Fact]
+    public void A_paying_cell_draws_its_payout_over_the_other_cells_and_under_the_bingo_banner()
+    {
+        var game = Open(1);
+        // The earliest-built paying cell draws under all its neighbours until it is raised.
+        var cell = Mgr.all_panel_cardItem_Datas[0].Cast<CardCellData>()
+            .Where(d => !d.Opened && d.RewardType is RewardType.Gold or RewardType.Cash)
+            .OrderBy(d => d.PosX).ThenBy(d => d.PosY).First();
+        var view = game.CellView(0, cell.PosX, cell.PosY)!;
+
+        view.AutoOpen();
+
+        Assert.True(view.click_bingo_rewardAnimation!.ActiveSelf);
+        var panel = game.Panels[0];
+        for (var x = 0; x < 5; x++)
+        {
+            for (var y = 0; y < 5; y++)
+            {
+                var other = game.CellView(0, x, y)!;
+                if (other != view) Assert.True(other.Node.SiblingIndex < view.Node.SiblingIndex, $"cell ({x}, {y}) draws over the payout");
+            }
+        }
+        Assert.Equal(panel.ChildCount - 1, panel.Find(BingoItem.BingoOverlayName)!.SiblingIndex);
+    }
 }

@@ -10,12 +10,36 @@ namespace TamselBingo.Engine.Assets.Templates;
 /// </summary>
 internal static class TemplateParser
 {
-    public static TemplateDocument? Parse(string name, string path, string text)
+    // YAML read on a worker thread before the stage exists, by template path; used only for the very same text.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Text, YamlStream Stream)> ReadAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads a template's YAML ahead, quietly: a file that is not YAML is left for
+    /// <see cref="Parse"/> to report when the template is really built.
+    /// </summary>
+    public static void ReadYamlAhead(string path, string text)
     {
         var stream = new YamlStream();
         try
         {
             stream.Load(new StringReader(text));
+        }
+        catch (YamlException)
+        {
+            return;
+        }
+        ReadAhead[path] = (text, stream);
+    }
+
+    private static YamlStream? TakeReadAhead(string path, string text) =>
+        !ReadAhead.IsEmpty && ReadAhead.TryRemove(path, out var ahead) && ahead.Text == text ? ahead.Stream : null;
+
+    public static TemplateDocument? Parse(string name, string path, string text)
+    {
+        var stream = TakeReadAhead(path, text) ?? new YamlStream();
+        try
+        {
+            if (stream.Documents.Count == 0) stream.Load(new StringReader(text));
         }
         catch (YamlException e)
         {

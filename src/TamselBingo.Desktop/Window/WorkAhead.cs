@@ -1,0 +1,67 @@
+using System.Text.Json.Serialization.Metadata;
+using TamselBingo.CashOut;
+using TamselBingo.Config;
+using TamselBingo.Core;
+using TamselBingo.Data;
+using TamselBingo.Desktop.Skia;
+using TamselBingo.Engine.Assets;
+using TamselBingo.Engine.Gallery;
+using TamselBingo.Engine.Hosting;
+using TamselBingo.Rewards;
+using TamselBingo.Services;
+using TamselBingo.UI;
+
+namespace TamselBingo.Desktop.Window;
+
+/// <summary>
+/// Start-up work that needs no window, started on worker threads just before the window
+/// opens so the two overlap: the first screens' atlases are drawn and the game's tables
+/// read, and the JSON shapes of the stored records and the language data are worked out.
+/// The stage and the game later take the results instead of doing the work again; nothing
+/// here logs, creates a record or draws a random number, so the game sees no difference.
+/// </summary>
+public static class WorkAhead
+{
+    /// <summary>The templates the game builds before its first frame is drawn: the tips overlay and the loading screen.</summary>
+    public static readonly IReadOnlyList<string> GameFirstTemplates = ["TipsCanvas", "UI_Loading"];
+
+    /// <summary>The gallery's one screen.</summary>
+    public static readonly IReadOnlyList<string> GalleryTemplates = ["Gallery"];
+
+    public static void Start(IGameApplication app, string assetRoot)
+    {
+        SkiaVectorRasterizer.WarmUp();
+        switch (app)
+        {
+            case MainController:
+                EEDataManager.ReadAhead(assetRoot);
+                AssetStore.DrawAtlasesAhead(assetRoot, new SkiaVectorRasterizer(), GameFirstTemplates);
+                Task.Run(LearnJsonShapes);
+                break;
+            case GalleryApplication:
+                AssetStore.DrawAtlasesAhead(assetRoot, new SkiaVectorRasterizer(), GalleryTemplates);
+                break;
+        }
+    }
+
+    /// <summary>The records the start-up reads from the player's store.</summary>
+    private static readonly Type[] StoredRecords = [typeof(GameData), typeof(DailyTaskData), typeof(CashOutTasks), typeof(AFEventInfo)];
+
+    // The JSON options cache what they learn about a type, so the main thread later finds the
+    // record shapes known; the language data is read from a one-entry sample that logs nothing.
+    private static void LearnJsonShapes()
+    {
+        var seen = new HashSet<Type>();
+        foreach (var type in StoredRecords) Learn(JsonRecord.Options.GetTypeInfo(type), seen, depth: 0);
+        var key = Enum.GetName(default(LanguageEnum))!;
+        LanguageData.Parse($$"""{"language":[{"languageTypeName":"English","languageTypeEnum":"English","allValue":[{"languageEnumName":"{{key}}","value":""}]}]}""");
+    }
+
+    private static void Learn(JsonTypeInfo info, HashSet<Type> seen, int depth)
+    {
+        if (depth > 6 || !seen.Add(info.Type)) return;
+        foreach (var property in info.Properties)
+            Learn(JsonRecord.Options.GetTypeInfo(property.PropertyType), seen, depth + 1);
+        if (info.ElementType is { } element) Learn(JsonRecord.Options.GetTypeInfo(element), seen, depth + 1);
+    }
+}
