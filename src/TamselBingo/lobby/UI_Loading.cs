@@ -44,7 +44,8 @@ public sealed class UI_Loading : UIView
         progressText = Find<Label>("Progress/Percent");
         tipsText = Find<Label>("Tips");
         contactUsButton = Find<Button>("ContactUs");
-        contactUsButton?.OnClick.AddListener(MainController.ContactMail);
+        // Every button of the game clicks when tapped; this one too.
+        contactUsButton?.AddClick(MainController.ContactMail);
         if (tipsText is not null) tipsText.Text = "";
     }
 

@@ -46,6 +46,12 @@ public sealed class UI_Main : UIView
     public const int MoreCardsReward = 2;
 
     private const string ShowParam = "Show";
+    private const float ToggleChosenScale = 1.08f;
+    private const float ToggleSettleTime = 0.22f;
+    private const float PlayTextShadowAlpha = 0.6f;
+    private static readonly Color PlayTextOutline = Color.FromHex("#12724A");
+    private static readonly Color PlayTextSpentOutline = Color.FromHex("#5F5B75");
+    private static readonly Color MoreCardsCappedTint = Color.FromHex("#B9B5CC");
     private const string CardPlaySprite = "btn_g";
     private const string CardEmptySprite = "btn_d";
 
@@ -59,6 +65,9 @@ public sealed class UI_Main : UIView
     private Label? card_next_timerText;
     private Button? playButton;
     private Image? playButtonImage;
+    private Node? playGlow;
+    private Label? playText;
+    private Image? moreCardImage;
     private Button? moreCardButton;
     private Label? play_spend_cardText;
     private Animator? animator;
@@ -80,7 +89,10 @@ public sealed class UI_Main : UIView
         card_next_timerText = Find<Label>("Content/card_next_timerText");
         playButton = Find<Button>("Content/playButton");
         playButtonImage = Find<Image>("Content/playButton");
+        playGlow = FindNode("Content/PlayGlow");
+        playText = Find<Label>("Content/playButton/Text");
         moreCardButton = Find<Button>("Content/CardInfo/moreCardButton");
+        moreCardImage = Find<Image>("Content/CardInfo/moreCardButton");
         play_spend_cardText = Find<Label>("FlyCard/play_spend_cardText");
         animator = Own<Animator>();
         for (var i = 0; i < mCards.Length; i++) mCards[i] = Find<Image>("Content/Cards/Card" + (i + 1).ToString(CultureInfo.InvariantCulture));
@@ -148,6 +160,7 @@ public sealed class UI_Main : UIView
             currentCardIndex = index;
             MainController.PlayButtonSound();
             ShowCards(card_can_select_num[index], true);
+            PopToggle(index);
         }
         ColorToggle(index, on);
     }
@@ -182,8 +195,9 @@ public sealed class UI_Main : UIView
             {
                 tweens.KillTarget(node);
                 tweens.KillTarget(card);
-                node.LocalMoveTo(pos, CardMoveTime);
-                node.RotateTo(rot, CardMoveTime, RotateMode.Fast);
+                // A slight overshoot makes the cards land in the fan rather than stop in it.
+                node.LocalMoveTo(pos, CardMoveTime).SetEase(Ease.OutBack);
+                node.RotateTo(rot, CardMoveTime, RotateMode.Fast).SetEase(Ease.OutBack);
                 card.FadeTo(alpha, CardMoveTime);
             }
             else
@@ -202,7 +216,17 @@ public sealed class UI_Main : UIView
     {
         var data = MainController.UserData;
         if (card_numText is not null) card_numText.Text = data.CardNum.ToString(CultureInfo.InvariantCulture);
-        card_next_timerText?.Node.SetActive(data.CardNum < GameConst.MaxBingoCardNum);
+        var counting = data.CardNum < GameConst.MaxBingoCardNum;
+        var wasCounting = card_next_timerText?.Node.ActiveSelf ?? false;
+        card_next_timerText?.Node.SetActive(counting);
+        // At the cap the plus offers nothing, so it rests greyed instead of inviting a dead tap.
+        if (moreCardImage is not null) moreCardImage.Color = counting ? Color.White : MoreCardsCappedTint;
+        // A countdown that just appeared shows its number now, not blank until the next tick.
+        if (counting && !wasCounting)
+        {
+            lastCountdown = -1;
+            RefreshCountdown();
+        }
         RefreshPlayButton();
     }
 
@@ -218,6 +242,15 @@ public sealed class UI_Main : UIView
                 : ResLoader.GetSprite(AtlasNames.Common, CardPlaySprite);
         }
         if (playButton is not null) playButton.Interactable = !spent;
+        // The caption's rim follows its plate: green on the live button, grey on the spent one.
+        if (playText is not null)
+        {
+            var rim = spent ? PlayTextSpentOutline : PlayTextOutline;
+            playText.OutlineColor = rim;
+            playText.ShadowColor = rim.WithAlpha(PlayTextShadowAlpha);
+        }
+        // A glowing grey button would still promise a game.
+        playGlow?.SetActive(!spent);
     }
 
     /// <summary>Each second: the whole seconds until the next free card.</summary>
@@ -282,6 +315,16 @@ public sealed class UI_Main : UIView
     {
         animator?.SetBool(ShowParam, true);
         Close();
+    }
+
+    // The chosen plate swells a touch and settles, so the tap is felt as well as seen.
+    private void PopToggle(int index)
+    {
+        if (toggles[index] is not { } toggle || Stage?.Tweens is not { } tweens) return;
+        var node = toggle.Node;
+        tweens.KillTarget(node);
+        node.LocalScale = new Vector2(ToggleChosenScale);
+        node.ScaleTo(1f, ToggleSettleTime).SetEase(Ease.OutBack);
     }
 
     private void ColorToggle(int index, bool on)

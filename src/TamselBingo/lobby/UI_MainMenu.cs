@@ -81,6 +81,8 @@ public sealed partial class UI_MainMenu : UIView
         mPaypalText = Find<Label>("Bottom/mPaypalBtn/mPaypalText");
         gamePhoneButton = Find<Button>("InGame/gamePhoneButton");
         gamePhonePanel = FindNode("InGame/gamePhoneButton/Panel");
+        foreach (var balance in new[] { goldText, cashText, amazonText })
+            balance?.Node.AddComponent<BalanceTextFit>();
 
         RegisterFlyTargets?.Invoke(this);
 
@@ -172,7 +174,11 @@ public sealed partial class UI_MainMenu : UIView
     {
         if (goldText is null) return;
         if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(goldText, RewardType.Gold, e.BeginValue);
-        else goldText.Text = MainController.UserData.Gold.FormatGold();
+        else
+        {
+            goldText.Text = MainController.UserData.Gold.FormatGold();
+            goldText.Node.GetComponent<BalanceTextFit>()?.Fit();
+        }
     }
 
     /// <summary>Cash text: the new-player amount while that offer is shown, else the ledger's cash.</summary>
@@ -180,7 +186,11 @@ public sealed partial class UI_MainMenu : UIView
     {
         if (cashText is null) return;
         if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(cashText, RewardType.Cash, e.BeginValue);
-        else cashText.Text = (MainController.IsShowNewPlayerCash() ? MainController.UserData.NewPlayerCash : MainController.DataMgr.Cash).FormatCash();
+        else
+        {
+            cashText.Text = (MainController.IsShowNewPlayerCash() ? MainController.UserData.NewPlayerCash : MainController.DataMgr.Cash).FormatCash();
+            cashText.Node.GetComponent<BalanceTextFit>()?.Fit();
+        }
     }
 
     /// <summary>Gift-card text, counted up like the others.</summary>
@@ -188,7 +198,11 @@ public sealed partial class UI_MainMenu : UIView
     {
         if (amazonText is null) return;
         if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(amazonText, RewardType.Amazon, e.BeginValue);
-        else amazonText.Text = MainController.DataMgr.Amazon.FormatAmazon();
+        else
+        {
+            amazonText.Text = MainController.DataMgr.Amazon.FormatAmazon();
+            amazonText.Node.GetComponent<BalanceTextFit>()?.Fit();
+        }
     }
 
     /// <summary>The red point shows exactly when a daily task can be claimed.</summary>

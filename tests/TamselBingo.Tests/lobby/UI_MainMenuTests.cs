@@ -55,6 +55,31 @@ public sealed class UI_MainMenuTests
         Assert.Equal(format(500), world.Text(text));
     }
 
+    [Theory]
+    [MemberData(nameof(Balances))]
+    public void A_long_balance_shrinks_to_stay_inside_its_slot_and_a_short_one_gets_its_size_back(
+        string balance, string text, Action<int> set, Action<int> send, Func<int, string> format)
+    {
+        _ = balance;
+        using var world = new LobbyWorld(packB: true, player: p => p.FirstGetCash = true);
+        var label = world.Widget<Label>(text);
+        var templateSize = label.FontSize;
+        float Room() => label.Node.Rect.Width - 2f * label.OutlineWidth;
+
+        set(123_456_789);
+        send(0);
+        Assert.Equal(format(123_456_789), label.Text);
+        Assert.True(label.FontSize < templateSize);
+        Assert.True(label.PreferredWidth <= Room(), $"{label.Text} is {label.PreferredWidth} wide in {Room()}");
+
+        // A count-up back down to a short amount ends at the template's size.
+        set(7);
+        send(123_456_789);
+        world.Host.RunSeconds(0.5f);
+        Assert.Equal(format(7), label.Text);
+        Assert.Equal(templateSize, label.FontSize);
+    }
+
     public static TheoryData<bool, BingoGameState, string, string?, bool> Buttons => new()
     {
         // Pack B, game state, button → the screen it opens (null: nothing), whether the game pauses

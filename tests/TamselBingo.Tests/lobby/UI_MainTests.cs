@@ -158,6 +158,18 @@ public sealed class UI_MainTests
         Assert.Equal(MainController.GetText(LanguageEnum.Main_NextCard, 501), world.Text(Countdown));
     }
 
+    [Fact]
+    public void A_countdown_that_appears_in_the_open_lobby_shows_its_seconds_at_once()
+    {
+        using var world = new LobbyWorld(player: p => p.GuideStep = 4);
+
+        // Below the cap while the lobby stays open: no one-second tick has run yet.
+        MainController.DataMgr.ApplyReward(RewardType.GameCard, -1, true);
+
+        Assert.True(world.Host.Stage.Root.Find(Countdown)!.ActiveSelf);
+        Assert.Equal(MainController.GetText(LanguageEnum.Main_NextCard, 600), world.Text(Countdown));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(3, 1)]
