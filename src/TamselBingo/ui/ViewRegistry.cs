@@ -15,5 +15,8 @@ internal static class ViewRegistry
         UIViewRegistry.Register<Game.UI_Help>();
         UIViewRegistry.Register<Game.UI_GetMoreBingoCards>();
         UIViewRegistry.Register<Game.UI_GameGetExtraReward>();
+        UIViewRegistry.Register<Rewards.UI_Scratch>();
+        UIViewRegistry.Register<Rewards.UI_MultiplicityReward>();
+        UIViewRegistry.Register<Rewards.UI_Wheel>();
     }
 }
