@@ -10,7 +10,7 @@ namespace TamselBingo.Engine.Input;
 /// Events go to the nearest node up the tree with a handler for them. A click needs the
 /// release over the node that took the press, and a drag past the threshold cancels it.
 /// </summary>
-public sealed class InputSystem
+public sealed partial class InputSystem
 {
     private enum Ev { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, Scroll }
 
@@ -102,6 +102,7 @@ public sealed class InputSystem
     {
         Frame.ClearEvents();
         stage.Backends.Input.Poll(Frame);
+        Synthetic.Apply(Frame);
 
         if (Focused is { CanKeepFocus: false }) SetFocus(null);
 

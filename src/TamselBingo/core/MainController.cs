@@ -83,6 +83,7 @@ public sealed partial class MainController : IGameApplication
         CurStage = stage;
         ApplyHostOptions(stage);
         RunStartup(StartupStepObserver);
+        StartAutoPlay(stage);
         SetWindowTitle();
     }
 

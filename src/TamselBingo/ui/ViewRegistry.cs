@@ -18,5 +18,8 @@ internal static class ViewRegistry
         UIViewRegistry.Register<Rewards.UI_Scratch>();
         UIViewRegistry.Register<Rewards.UI_MultiplicityReward>();
         UIViewRegistry.Register<Rewards.UI_Wheel>();
+        UIViewRegistry.Register<Rewards.UI_GetReward>();
+        UIViewRegistry.Register<Rewards.UI_GetKey>();
+        UIViewRegistry.Register<Rewards.UI_GetCash>();
     }
 }

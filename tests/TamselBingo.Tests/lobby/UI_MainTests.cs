@@ -29,6 +29,10 @@ internal sealed class LobbyWorld : IDisposable
         if (player is not null)
         {
             player(MainController.UserData);
+            // The first open greeted the fresh player (the welcome cash in Pack B); the changed
+            // player is someone else, so that greeting goes before the screens open again.
+            while (MainController.UIMgr.TopOf(UILayer.PopupLayer) is { } greeting)
+                MainController.UIMgr.HideViewImmediately(greeting, false);
             // Reopened so the screens read the changed record the way they do on a real open.
             MainController.UIMgr.OpenView(nameof(UI_MainMenu));
             MainController.UIMgr.OpenView(nameof(UI_Main));

@@ -1,0 +1,271 @@
+using TamselBingo.Core;
+using TamselBingo.Data;
+using TamselBingo.Engine.Widgets;
+using TamselBingo.Game;
+using TamselBingo.Tests.Lobby;
+using TamselBingo.UI;
+
+namespace TamselBingo.Tests.Game;
+
+/// <summary>
+/// Whole games as a player plays them on the headless host, from the lobby's buttons through
+/// the cards to the summary and beyond, every step a click.
+/// </summary>
+[Collection("World")]
+public sealed class GameFlowTests
+{
+    private const string Main = LobbyWorld.MainPath;
+    private const string Game = "BackgroundLayerParent/UI_Game";
+    private const string Summary = "PopupLayerParent/UI_GameOver";
+    private const string Back = LobbyWorld.MenuPath + "/Top/backMainButton";
+
+    // A game at normal speed lasts 27 balls of 5 seconds; four minutes of frames leave room for its end.
+    private const int GameFrames = 60 * 60 * 4;
+
+    private static BingoGameManager Mgr => MainController.GameMgr;
+
+    // Past the tutorial and the first game, so the lobby and the back button behave as for a regular.
+    private static void Regular(GameData p)
+    {
+        p.GuideStep = 5;
+        p.PlayGameTimes = 1;
+        p.CompleteGameTimes = 1;
+    }
+
+    private static UI_Game? GameScreen => MainController.UIMgr.LoadedViews.GetValueOrDefault(nameof(UI_Game)) as UI_Game;
+
+    private static bool SummaryShows =>
+        MainController.UIMgr.LoadedViews.GetValueOrDefault(nameof(UI_GameOver)) is { Node.ActiveInHierarchy: true };
+
+    private static void StartFromLobby(LobbyWorld world, int cards)
+    {
+        world.Click($"{Main}/Content/Toggles/Toggle{cards}");
+        world.Click(Main + "/Content/playButton");
+        Assert.True(world.Host.RunUntil(() => GameScreen is { Node.ActiveInHierarchy: true } && BingoGameManager.GameState == BingoGameState.Playing, 60 * 5),
+            "the game never started");
+        Assert.Equal(cards, GameScreen!.PanelNum);
+    }
+
+    /// <summary>
+    /// Answers what shows in front, as a player would: the house ad's close button once it is up,
+    /// else the accepting button of the front popup (an offer, an introduction, an end screen).
+    /// False when nothing but the game or the summary shows.
+    /// </summary>
+    private static bool AnswerFront(LobbyWorld world, Dictionary<UIView, int> answered)
+    {
+        if (world.Host.Stage.Root.Find("HouseAd") is { ActiveInHierarchy: true } ad)
+        {
+            if (ad.Find("Close") is { ActiveInHierarchy: true } close) world.Host.ClickAt(close.CanvasCenter);
+            else world.Host.RunFrames(10);
+            return true;
+        }
+        foreach (var layer in new[] { UILayer.RewardLayer, UILayer.PopupLayer, UILayer.MainLayer })
+        {
+            if (MainController.UIMgr.TopOf(layer) is not { Node.ActiveInHierarchy: true } popup || popup is UI_GameOver) continue;
+            world.Host.RunSeconds(0.6f);
+            if (popup.Node.GetComponentInChildren<TamselBingo.Rewards.ScratchHandle>() is { isFinish: false, IsAuto: false } foil)
+            {
+                ScratchOff(world, foil.Node);
+                // Without real pixels the headless foil never counts as rubbed off; the cards are not what these tests check.
+                if (!foil.isFinish && popup is TamselBingo.Rewards.UI_Scratch) popup.CloseImmediately();
+                return true;
+            }
+            if (popup is TamselBingo.Rewards.UI_Scratch)
+            {
+                // The headless foil has no pixels to rub off, so the scratch cards would never finish; they have their own tests.
+                popup.CloseImmediately();
+                return true;
+            }
+            var tries = answered.GetValueOrDefault(popup);
+            answered[popup] = tries + 1;
+            // An offer that stays after two yeses is closed instead, as a player gives up on it.
+            var button = AutoPlayer.PickButton(popup.Node, accept: tries % 4 < 2, []);
+            if (button is not null) world.Host.ClickAt(button.Node.CanvasCenter);
+            else world.Host.RunSeconds(0.5f);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Rubs the foil off row by row, as a finger would.</summary>
+    private static void ScratchOff(LobbyWorld world, Engine.Scene.Node cover)
+    {
+        var rect = cover.Rect;
+        for (var v = 0.05f; v < 1f; v += 0.1f)
+        {
+            var y = rect.Y + rect.Height * v;
+            world.Host.Drag(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(rect.X + rect.Width * 0.04f, y), cover.CanvasMatrix),
+                System.Numerics.Vector2.Transform(new System.Numerics.Vector2(rect.X + rect.Width * 0.96f, y), cover.CanvasMatrix), frames: 6);
+        }
+    }
+
+    /// <summary>Taps every called number and answers every popup, until the summary shows.</summary>
+    private static void PlayToSummary(LobbyWorld world)
+    {
+        var game = GameScreen!;
+        var answered = new Dictionary<UIView, int>();
+        var until = world.Host.Frames + GameFrames;
+        while (world.Host.Frames < until && !SummaryShows)
+        {
+            if (AnswerFront(world, answered)) continue;
+            for (var c = 0; BingoGameManager.GameState == BingoGameState.Playing && c < Mgr.all_panel_cardItem_Datas.Count; c++)
+            {
+                foreach (var data in Mgr.all_panel_cardItem_Datas[c])
+                {
+                    if (data.Opened || !Mgr.hasShowBallNums.Contains(data.RewardNum)) continue;
+                    world.Host.ClickAt(game.CellView(c, data.PosX, data.PosY)!.Node.CanvasCenter);
+                }
+            }
+            world.Host.RunFrames(1);
+        }
+        Assert.True(SummaryShows, "the game never reached its summary; in front: " + Front());
+        world.Host.RunSeconds(0.5f);
+    }
+
+    private static string Front() =>
+        string.Join(", ", new[] { UILayer.RewardLayer, UILayer.PopupLayer, UILayer.MainLayer }
+            .Select(l => MainController.UIMgr.TopOf(l)?.Node.Name ?? "-"));
+
+    /// <summary>Ends the game at once with three bingos on every card, then answers the end screens up to the summary.</summary>
+    private static void EndAndReachSummary(LobbyWorld world)
+    {
+        EndWithThreeBingosEach();
+        PlayToSummary(world);
+    }
+
+    private static void EndWithThreeBingosEach()
+    {
+        // Three full columns per card: B, I and N (the centre is free).
+        for (var c = 0; c < GameScreen!.PanelNum; c++)
+        {
+            for (var x = 0; x < 3; x++)
+            {
+                for (var y = 0; y < 5; y++) GameScreen.CellView(c, x, y)!.AutoOpen();
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_game_chosen_in_the_lobby_is_paid_played_by_tapping_and_summed_up(int cards)
+    {
+        using var world = new LobbyWorld(player: Regular);
+        var held = MainController.UserData.CardNum;
+        var goldBefore = MainController.UserData.Gold;
+
+        StartFromLobby(world, cards);
+        Assert.Equal(held - cards, MainController.UserData.CardNum);
+        PlayToSummary(world);
+
+        // Every called number was marked by its tap, and the taps paid. A game that ended at
+        // once on its last bingo may leave the numbers of that frame's later taps unmarked.
+        var endedOnBingos = Mgr.all_panel_bingoCount.All(n => n >= BingoGameManager.MaxBingoPerCard);
+        foreach (var card in Mgr.all_panel_cardItem_Datas)
+        {
+            foreach (var data in card)
+            {
+                if (Mgr.hasShowBallNums.Contains(data.RewardNum) && !endedOnBingos) Assert.True(data.Opened, $"{data.RewardNum} was called but left unmarked");
+            }
+        }
+        Assert.True(MainController.UserData.Gold > goldBefore, "the marked cells paid no gold");
+        Assert.Equal(2, MainController.UserData.CompleteGameTimes);
+
+        // The summary lists what the game paid, one row per kind, lowest kind first.
+        var summary = Assert.IsType<UI_GameOver>(MainController.UIMgr.GetView(nameof(UI_GameOver)));
+        var kinds = Mgr.allGetRewards.Where(r => r.Value > 0).Select(r => r.Key).Order().ToList();
+        var rows = summary.mItems.Where(i => i.Node.ActiveSelf).ToList();
+        Assert.Equal(kinds.Count, rows.Count);
+        Assert.Equal(Math.Min(2 * cards, 4), summary.mData!.CardNum);
+    }
+
+    [Theory]
+    // cards played → cards the summary's play-again pays for and starts
+    [InlineData(1, 2)]
+    [InlineData(2, 4)]
+    [InlineData(4, 4)]
+    public void Play_again_on_the_summary_pays_for_and_starts_the_next_bigger_game(int cards, int next)
+    {
+        using var world = new LobbyWorld(player: Regular);
+        StartFromLobby(world, cards);
+        EndAndReachSummary(world);
+        var held = MainController.UserData.CardNum;
+
+        world.Click(Summary + "/Panel/againButton");
+
+        Assert.True(world.Host.RunUntil(() => BingoGameManager.GameState == BingoGameState.Playing, 60 * 5), "the next game never started");
+        Assert.Equal(held - next, MainController.UserData.CardNum);
+        Assert.Equal(next, GameScreen!.PanelNum);
+        Assert.Equal(next, Mgr.all_panel_bingoCount.Count);
+        Assert.All(Mgr.all_panel_bingoCount, n => Assert.Equal(0, n));
+        Assert.False(SummaryShows);
+    }
+
+    [Fact]
+    public void Home_on_the_summary_returns_to_the_lobby_without_paying()
+    {
+        using var world = new LobbyWorld(player: Regular);
+        StartFromLobby(world, 2);
+        EndAndReachSummary(world);
+        var held = MainController.UserData.CardNum;
+
+        world.Click(Summary + "/Panel/homeButton");
+        world.Host.RunSeconds(1f);
+
+        Assert.True(LobbyWorld.Main!.Node.ActiveInHierarchy, "the lobby did not come back");
+        Assert.Equal(held, MainController.UserData.CardNum);
+        Assert.Equal(BingoGameState.None, BingoGameManager.GameState);
+    }
+
+    [Fact]
+    public void Leaving_through_the_back_dialog_returns_to_the_lobby_at_once_without_an_end()
+    {
+        using var world = new LobbyWorld(player: Regular);
+        StartFromLobby(world, 4);
+        world.Host.RunSeconds(12f);
+        var called = Mgr.hasShowBallNums.Count;
+        var held = MainController.UserData.CardNum;
+        Assert.True(called > 0);
+
+        world.Click(Back);
+        world.Host.RunSeconds(0.5f);
+        // The game waits while the question is asked.
+        world.Host.RunSeconds(6f);
+        Assert.Equal(called, Mgr.hasShowBallNums.Count);
+        world.Click("PopupLayerParent/UI_BackMain/Panel/leaveButton");
+        world.Host.RunSeconds(1f);
+
+        Assert.True(LobbyWorld.Main!.Node.ActiveInHierarchy, "the lobby did not come back");
+        Assert.False(GameScreen!.Node.ActiveInHierarchy);
+        Assert.Equal(BingoGameState.None, BingoGameManager.GameState);
+        // No game-over, no end steps, no summary; the cards stay spent.
+        Assert.Equal(1, MainController.UserData.CompleteGameTimes);
+        Assert.False(SummaryShows);
+        Assert.Equal(held, MainController.UserData.CardNum);
+        world.Host.RunSeconds(10f);
+        Assert.Equal(called, Mgr.hasShowBallNums.Count);
+
+        // The lobby plays a fresh game from there.
+        StartFromLobby(world, 1);
+        Assert.Equal(held - 1, MainController.UserData.CardNum);
+    }
+
+    [Fact]
+    public void Staying_in_the_back_dialog_resumes_the_same_game()
+    {
+        using var world = new LobbyWorld(player: Regular);
+        StartFromLobby(world, 1);
+        world.Host.RunSeconds(3f);
+        var called = Mgr.hasShowBallNums.Count;
+
+        world.Click(Back);
+        world.Host.RunSeconds(0.5f);
+        world.Click("PopupLayerParent/UI_BackMain/Panel/stayButton");
+        world.Host.RunSeconds(6f);
+
+        Assert.True(GameScreen!.Node.ActiveInHierarchy);
+        Assert.Equal(BingoGameState.Playing, BingoGameManager.GameState);
+        Assert.True(Mgr.hasShowBallNums.Count > called, "the balls did not come again");
+        Assert.True(world.Widget<Button>(Back).Interactable);
+    }
+}
