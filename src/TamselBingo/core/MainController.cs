@@ -112,6 +112,7 @@ public sealed partial class MainController : IGameApplication
 
     private static void RunStartup(Action<string>? observer)
     {
+        InitRewardFly();
         foreach (var (name, run) in StartupSteps())
         {
             observer?.Invoke(name);
