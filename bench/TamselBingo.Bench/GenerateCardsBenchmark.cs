@@ -16,6 +16,9 @@ public class GenerateCardsBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        // Some seeds leave a card short and the generator says so; writing that to the console
+        // would be measured as generation time.
+        TamselBingo.Engine.Log.Sink = (_, _) => { };
         MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 12, 26, 10, 0, 0, DateTimeKind.Local)), 12345);
         PrefsUtil.Store = new InMemoryPrefsStore();
         MainController.LoadAllConfig(AssetRootLocator.Find());
