@@ -107,7 +107,7 @@ internal sealed class TemplateLibrary
     }
 
     /// <summary>Builds one template's tree; <paramref name="overrides"/> is the referencing node whose name and rect win.</summary>
-    private Node? Build(string name, TemplateBuildContext context, TemplateNodeSpec? overrides)
+    private Node? Build(string name, TemplateBuildContext context, TemplateNodeDefinition? overrides)
     {
         var rel = RelativePath(name);
         if (context.Files.Contains(rel) || context.Files.Count >= MaxDepth)
@@ -136,39 +136,39 @@ internal sealed class TemplateLibrary
         }
     }
 
-    private Node? BuildNode(TemplateNodeSpec spec, TemplateBuildContext context, Node? parent)
+    private Node? BuildNode(TemplateNodeDefinition definition, TemplateBuildContext context, Node? parent)
     {
-        if (spec.Template is not null)
+        if (definition.Template is not null)
         {
-            var referenced = Build(spec.Template, context, spec);
+            var referenced = Build(definition.Template, context, definition);
             if (referenced is not null && parent is not null) referenced.SetParent(parent);
             return referenced;
         }
-        var node = new Node(spec.Name ?? "Node");
+        var node = new Node(definition.Name ?? "Node");
         if (parent is not null) node.SetParent(parent);
         context.Root ??= node;
-        ApplyNode(node, spec, context);
+        ApplyNode(node, definition, context);
         return node;
     }
 
     /// <summary>
-    /// Applies a spec's name, rect, active flag, components and children to a node. When
+    /// Applies a definition's name, rect, active flag, components and children to a node. When
     /// <paramref name="merge"/> (overrides on an instantiated template), a child named like
     /// an existing child changes that child and a component type the node already has gets
     /// the new properties, so a screen can retext one label of a shared template.
     /// </summary>
-    private void ApplyNode(Node node, TemplateNodeSpec spec, TemplateBuildContext context, bool merge = false)
+    private void ApplyNode(Node node, TemplateNodeDefinition definition, TemplateBuildContext context, bool merge = false)
     {
-        if (spec.Name is not null) node.Name = spec.Name;
-        ApplyRect(node, spec.Rect);
-        foreach (var component in spec.Components) AddComponent(node, component, context);
-        foreach (var child in spec.Children)
+        if (definition.Name is not null) node.Name = definition.Name;
+        ApplyRect(node, definition.Rect);
+        foreach (var component in definition.Components) AddComponent(node, component, context);
+        foreach (var child in definition.Children)
         {
             var existing = merge && child.Template is null && child.Name is not null ? DirectChild(node, child.Name) : null;
             if (existing is not null) ApplyNode(existing, child, context, merge: true);
             else BuildNode(child, context, node);
         }
-        if (spec.Active is { } active) node.SetActive(active);
+        if (definition.Active is { } active) node.SetActive(active);
     }
 
     private static Node? DirectChild(Node node, string name)
@@ -178,7 +178,7 @@ internal sealed class TemplateLibrary
         return null;
     }
 
-    private static void ApplyRect(Node node, RectSpec rect)
+    private static void ApplyRect(Node node, RectDefinition rect)
     {
         if (rect.AnchorMin is { } amin) node.AnchorMin = amin;
         if (rect.AnchorMax is { } amax) node.AnchorMax = amax;
@@ -191,12 +191,12 @@ internal sealed class TemplateLibrary
         if (rect.Rotation is { } rotation) node.LocalRotation = rotation;
     }
 
-    private void AddComponent(Node node, ComponentSpec spec, TemplateBuildContext context)
+    private void AddComponent(Node node, ComponentDefinition definition, TemplateBuildContext context)
     {
-        var binder = Binders.Get(spec.Type);
+        var binder = Binders.Get(definition.Type);
         if (binder is null)
         {
-            Log.Error($"template {context.File} line {spec.Line}: unknown component '{spec.Type}' on node '{context.PathOf(node)}', skipped (known: {string.Join(", ", Binders.TypeNames.Order(StringComparer.Ordinal))})");
+            Log.Error($"template {context.File} line {definition.Line}: unknown component '{definition.Type}' on node '{context.PathOf(node)}', skipped (known: {string.Join(", ", Binders.TypeNames.Order(StringComparer.Ordinal))})");
             return;
         }
         Component component;
@@ -206,14 +206,14 @@ internal sealed class TemplateLibrary
         }
         catch (InvalidOperationException e)
         {
-            Log.Error($"template {context.File} line {spec.Line}: component '{spec.Type}' could not be added to '{context.PathOf(node)}': {e.Message}");
+            Log.Error($"template {context.File} line {definition.Line}: component '{definition.Type}' could not be added to '{context.PathOf(node)}': {e.Message}");
             return;
         }
-        foreach (var (key, value) in spec.Properties)
+        foreach (var (key, value) in definition.Properties)
         {
             if (!binder.TryGetSetter(key, out var set))
             {
-                Log.Warning($"template {context.File} line {value.Start.Line}: unknown property '{key}' of {spec.Type} on node '{context.PathOf(node)}', skipped (known: {string.Join(", ", binder.PropertyNames)})");
+                Log.Warning($"template {context.File} line {value.Start.Line}: unknown property '{key}' of {definition.Type} on node '{context.PathOf(node)}', skipped (known: {string.Join(", ", binder.PropertyNames)})");
                 continue;
             }
             try
@@ -222,7 +222,7 @@ internal sealed class TemplateLibrary
             }
             catch (TemplateValueException e)
             {
-                Log.Error($"template {context.File} line {value.Start.Line}: {spec.Type}.{key} on node '{context.PathOf(node)}': {e.Message}, skipped");
+                Log.Error($"template {context.File} line {value.Start.Line}: {definition.Type}.{key} on node '{context.PathOf(node)}': {e.Message}, skipped");
             }
         }
         binder.AfterProperties?.Invoke(component);

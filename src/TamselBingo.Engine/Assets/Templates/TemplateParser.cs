@@ -51,14 +51,14 @@ internal static class TemplateParser
             Log.Error($"template could not be read: {path}: the file must describe one node (a mapping with name, rect, components, children)");
             return null;
         }
-        var spec = ParseNode(root, path, name);
-        spec.Name ??= spec.Template is null ? name : null;
-        return new TemplateDocument { Name = name, Root = spec };
+        var definition = ParseNode(root, path, name);
+        definition.Name ??= definition.Template is null ? name : null;
+        return new TemplateDocument { Name = name, Root = definition };
     }
 
-    private static TemplateNodeSpec ParseNode(YamlMappingNode map, string path, string where)
+    private static TemplateNodeDefinition ParseNode(YamlMappingNode map, string path, string where)
     {
-        var spec = new TemplateNodeSpec { Line = map.Start.Line };
+        var definition = new TemplateNodeDefinition { Line = map.Start.Line };
         foreach (var (keyNode, value) in map.Children)
         {
             var key = (keyNode as YamlScalarNode)?.Value ?? "";
@@ -67,39 +67,39 @@ internal static class TemplateParser
             {
                 switch (key)
                 {
-                    case "name": spec.Name = new TemplateValue(value, null).String(); break;
-                    case "template": spec.Template = new TemplateValue(value, null).String(); break;
-                    case "active": spec.Active = new TemplateValue(value, null).Bool(); break;
-                    case "rect": ParseRect(value, spec.Rect, path, NodeLabel(spec, where)); break;
-                    case "components": ParseComponents(value, spec, path, NodeLabel(spec, where)); break;
+                    case "name": definition.Name = new TemplateValue(value, null).String(); break;
+                    case "template": definition.Template = new TemplateValue(value, null).String(); break;
+                    case "active": definition.Active = new TemplateValue(value, null).Bool(); break;
+                    case "rect": ParseRect(value, definition.Rect, path, NodeLabel(definition, where)); break;
+                    case "components": ParseComponents(value, definition, path, NodeLabel(definition, where)); break;
                     case "children":
                         if (value is YamlSequenceNode { } seq)
                         {
                             foreach (var child in seq.Children)
                             {
-                                if (child is YamlMappingNode childMap) spec.Children.Add(ParseNode(childMap, path, NodeLabel(spec, where)));
-                                else Log.Error($"template {path} line {child.Start.Line}: a child of '{NodeLabel(spec, where)}' must be a node (a mapping), skipped");
+                                if (child is YamlMappingNode childMap) definition.Children.Add(ParseNode(childMap, path, NodeLabel(definition, where)));
+                                else Log.Error($"template {path} line {child.Start.Line}: a child of '{NodeLabel(definition, where)}' must be a node (a mapping), skipped");
                             }
                         }
-                        else Log.Error($"template {path} line {line}: children of '{NodeLabel(spec, where)}' must be a list, skipped");
+                        else Log.Error($"template {path} line {line}: children of '{NodeLabel(definition, where)}' must be a list, skipped");
                         break;
                     default:
-                        Log.Warning($"template {path} line {line}: unknown key '{key}' on node '{NodeLabel(spec, where)}', skipped (known: name, template, active, rect, components, children)");
+                        Log.Warning($"template {path} line {line}: unknown key '{key}' on node '{NodeLabel(definition, where)}', skipped (known: name, template, active, rect, components, children)");
                         break;
                 }
             }
             catch (TemplateValueException e)
             {
-                Log.Error($"template {path} line {line}: '{key}' of node '{NodeLabel(spec, where)}': {e.Message}, skipped");
+                Log.Error($"template {path} line {line}: '{key}' of node '{NodeLabel(definition, where)}': {e.Message}, skipped");
             }
         }
-        return spec;
+        return definition;
     }
 
-    private static string NodeLabel(TemplateNodeSpec spec, string parent) =>
-        spec.Name is null ? parent + "/?" : parent + "/" + spec.Name;
+    private static string NodeLabel(TemplateNodeDefinition definition, string parent) =>
+        definition.Name is null ? parent + "/?" : parent + "/" + definition.Name;
 
-    private static void ParseRect(YamlNode value, RectSpec rect, string path, string nodeLabel)
+    private static void ParseRect(YamlNode value, RectDefinition rect, string path, string nodeLabel)
     {
         if (value is not YamlMappingNode map)
         {
@@ -141,7 +141,7 @@ internal static class TemplateParser
         }
     }
 
-    private static void ParseComponents(YamlNode value, TemplateNodeSpec spec, string path, string nodeLabel)
+    private static void ParseComponents(YamlNode value, TemplateNodeDefinition definition, string path, string nodeLabel)
     {
         if (value is not YamlSequenceNode seq)
         {
@@ -153,7 +153,7 @@ internal static class TemplateParser
             switch (item)
             {
                 case YamlScalarNode { Value: { Length: > 0 } type }:
-                    spec.Components.Add(new ComponentSpec { Type = type, Line = item.Start.Line });
+                    definition.Components.Add(new ComponentDefinition { Type = type, Line = item.Start.Line });
                     break;
                 case YamlMappingNode { Children.Count: 1 } map:
                     var (typeKey, props) = map.Children.First();
@@ -162,7 +162,7 @@ internal static class TemplateParser
                         Log.Error($"template {path} line {item.Start.Line}: a component of '{nodeLabel}' needs a type name, skipped");
                         break;
                     }
-                    var component = new ComponentSpec { Type = typeName, Line = item.Start.Line };
+                    var component = new ComponentDefinition { Type = typeName, Line = item.Start.Line };
                     if (props is YamlMappingNode propMap)
                     {
                         foreach (var (k, v) in propMap.Children)
@@ -172,7 +172,7 @@ internal static class TemplateParser
                     {
                         Log.Error($"template {path} line {props.Start.Line}: properties of {typeName} on '{nodeLabel}' must be a mapping, component added without them");
                     }
-                    spec.Components.Add(component);
+                    definition.Components.Add(component);
                     break;
                 default:
                     Log.Error($"template {path} line {item.Start.Line}: a component of '{nodeLabel}' must be a type name or \"Type: {{ properties }}\", skipped");
