@@ -110,6 +110,13 @@ public sealed class SkiaTextBackend : ITextBackend, IDisposable
             atlas.Touch(existing);
             return ToBitmap(existing, shaped.SlotScale);
         }
+        return PlaceOnPage(layout, shaped);
+    }
+
+    // Kept apart from GetBitmap: the eviction callback's closure would otherwise be allocated
+    // on every call, also for the texts already on a page — 24 bytes per text per draw.
+    private TextBitmap? PlaceOnPage(TextLayout layout, ShapedText shaped)
+    {
         var image = Rasterize(layout, out var scale);
         if (image is null) return null;
         var slot = atlas.Add(image.Width, image.Height, image.Rgba);

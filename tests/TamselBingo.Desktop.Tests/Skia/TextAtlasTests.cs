@@ -24,6 +24,20 @@ public sealed class TextAtlasTests(FontChainFixture fonts) : IClassFixture<FontC
     }
 
     [Fact]
+    public void Asking_again_for_a_text_already_on_a_page_allocates_nothing()
+    {
+        // The renderer asks two or three times per text per frame; garbage here is garbage every frame.
+        using var text = new SkiaTextBackend(fonts.Chain, new PixelRenderer());
+        var layout = text.Layout(Requests.Plain("Balls left 42"));
+        for (var i = 0; i < 2000; i++) text.GetBitmap(layout);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) text.GetBitmap(layout);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Texts_of_one_frame_share_a_page_without_overlapping_and_their_pixels_arrive()
     {
         var renderer = new PixelRenderer();
