@@ -157,7 +157,6 @@ public sealed partial class MainController : IGameApplication
             LogUtil.LogWarning("start-up without a stage: no UI layers are built");
             return;
         }
-        UIViewRegistry.Register<UI_Loading>();
         UIMgr.InitLayers(stage.Root);
     }
 

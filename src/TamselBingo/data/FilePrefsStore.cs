@@ -11,7 +11,7 @@ namespace TamselBingo.Data;
 /// so a crash at any point leaves a readable copy. An unreadable file is moved aside under a
 /// timestamped name and the backup is used instead.
 /// </summary>
-public class FilePrefsStore : IPrefsStore
+public class FilePrefsStore : DictionaryPrefsStore
 {
     public const string DefaultFileName = "prefs.json";
     public const int FormatVersion = 1;
@@ -21,8 +21,6 @@ public class FilePrefsStore : IPrefsStore
 
     // The file is three levels deep; anything deeper is not ours.
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 8 };
-
-    private readonly Dictionary<string, PrefsValue> entries = new(StringComparer.Ordinal);
 
     public FilePrefsStore(string dataDirectory, string fileName = DefaultFileName)
     {
@@ -48,19 +46,7 @@ public class FilePrefsStore : IPrefsStore
 
     public string TempPath { get; }
 
-    public IReadOnlyCollection<string> Keys => entries.Keys;
-
-    public bool HasKey(string key) => entries.ContainsKey(key);
-
-    public bool TryGet(string key, out PrefsValue value) => entries.TryGetValue(key, out value);
-
-    public void Set(string key, PrefsValue value) => entries[key] = value;
-
-    public void DeleteKey(string key) => entries.Remove(key);
-
-    public void DeleteAll() => entries.Clear();
-
-    public bool Flush()
+    public override bool Flush()
     {
         try
         {
@@ -116,7 +102,7 @@ public class FilePrefsStore : IPrefsStore
             writer.WriteStartObject();
             writer.WriteNumber("version", FormatVersion);
             writer.WriteStartObject("entries");
-            foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            foreach (var (key, value) in Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
             {
                 writer.WriteStartObject(key);
                 switch (value.Kind)
@@ -166,7 +152,7 @@ public class FilePrefsStore : IPrefsStore
                 break;
         }
 
-        entries.Clear();
+        Entries.Clear();
         switch (TryRead(BackupPath, out var skippedInBackup))
         {
             case ReadResult.Ok:
@@ -174,7 +160,7 @@ public class FilePrefsStore : IPrefsStore
                                    (skippedInBackup > 0 ? $", {skippedInBackup} unreadable entries skipped" : ""));
                 return;
             case ReadResult.Unreadable:
-                entries.Clear();
+                Entries.Clear();
                 var moved = SetAside(BackupPath, move: true);
                 LogUtil.LogError($"prefs backup {BackupPath} is unreadable too, moved aside as {moved}; starting with empty prefs");
                 return;
@@ -226,7 +212,7 @@ public class FilePrefsStore : IPrefsStore
 
             foreach (var member in list.EnumerateObject())
             {
-                if (TryReadEntry(member.Value, out var value)) entries[member.Name] = value;
+                if (TryReadEntry(member.Value, out var value)) Entries[member.Name] = value;
                 else
                 {
                     skipped++;
