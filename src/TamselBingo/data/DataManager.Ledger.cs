@@ -69,6 +69,7 @@ public sealed partial class DataManager
             LogUtil.LogError($"reward {rewardtype} x{value} arrived before the player record was loaded; ignored");
             return;
         }
+        MarkChanged();
 
         if (rewardtype != RewardType.BingoStar && value > 0) BingoGameManager.Instance.RecordReward(rewardtype, value);
         if (rewardtype < RewardType.Gold || rewardtype > RewardType.BingoStar) return;
@@ -152,6 +153,7 @@ public sealed partial class DataManager
             LogUtil.LogError("a watched video arrived before the player record was loaded; not counted");
             return;
         }
+        MarkChanged();
         data.WatchAdTimes++;
         if (!IsNewPlayer) data.WatchAdTimesOutNewPlayerCash++;
         // The video that completes the gift-card goal already counts as outside it.
@@ -163,6 +165,7 @@ public sealed partial class DataManager
     public void DailyRefresh()
     {
         if (Data is not { } data) return;
+        MarkChanged();
         data.LastRefreshDataTime = Now;
         data.TodayGetMoreBingoStarTimes = 0;
         if (data.GiveawaysToken == 0) data.GiveawaysToken = 1;
@@ -174,6 +177,7 @@ public sealed partial class DataManager
     public void ResetFragments()
     {
         if (Data is not { } data) return;
+        MarkChanged();
         for (var i = 0; i < data.FragmentNums.Count; i++) data.FragmentNums[i] = 0;
         EventCenter.Instance.Send(new FragmentChangedEvent());
     }
@@ -188,5 +192,6 @@ public sealed partial class DataManager
             return;
         }
         data.CashOutInfos[e] = info ?? "";
+        MarkChanged();
     }
 }

@@ -69,7 +69,6 @@ public sealed class AutoPlayer : Component
     private float facingSince;
     private float readDelay;
     private int answers;
-    private bool summaryCounted;
     private int lobbyChoice;
     private bool stuckLogged;
 
@@ -85,6 +84,9 @@ public sealed class AutoPlayer : Component
 
     /// <summary>The card count picked in the lobby (1, 2 or 4); 0 draws one each visit.</summary>
     public int PreferredCards { get; set; }
+
+    /// <summary>Finished games the record held when the bot started.</summary>
+    public int GamesBefore { get; set; }
 
     /// <summary>Games that reached their summary.</summary>
     public int GamesPlayed { get; private set; }
@@ -174,7 +176,6 @@ public sealed class AutoPlayer : Component
                 return;
             }
         }
-        summaryCounted = false;
         if (stage.Input.Blocked) return;
         if (ui.TopOf(UILayer.BackgroundLayer) is not { Node.ActiveInHierarchy: true } screen) return;
         if (screen is UI_Game game) PlayGame(game);
@@ -254,10 +255,11 @@ public sealed class AutoPlayer : Component
 
     private void AnswerSummary(UI_GameOver summary)
     {
-        if (!summaryCounted)
+        // Counted from the record, so a summary seen twice (after buying more cards there) is one game.
+        var finished = MainController.UserData.CompleteGameTimes - GamesBefore;
+        if (finished > GamesPlayed)
         {
-            summaryCounted = true;
-            GamesPlayed++;
+            GamesPlayed = finished;
             // The rewards are worth a longer look than a button.
             readDelay = MainController.Rand.Range(SummaryReadDelay, SummaryReadDelay + 1.5f);
             var line = DescribeGame(GamesPlayed, summary);
