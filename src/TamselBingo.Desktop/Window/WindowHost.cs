@@ -70,12 +70,15 @@ public sealed class WindowHost : IDisposable
         Mark("app started");
     }
 
-    /// <summary>Runs until the window closes or the game quits; with a screenshot path, until it is written.</summary>
-    public int Run(string? screenshot = null, float after = 0f)
+    /// <summary>
+    /// Runs until the window closes, the game quits or <paramref name="stop"/> says so (a
+    /// signal); with a screenshot path, until it is written. Every way out saves.
+    /// </summary>
+    public int Run(string? screenshot = null, float after = 0f, Func<bool>? stop = null)
     {
         StartApp();
         var exitCode = 0;
-        while (!quitRequested)
+        while (!quitRequested && stop?.Invoke() != true)
         {
             if (window.CloseRequested) break;
             RunFrame();

@@ -85,6 +85,9 @@ public sealed class AutoPlayer : Component
     /// <summary>The card count picked in the lobby (1, 2 or 4); 0 draws one each visit.</summary>
     public int PreferredCards { get; set; }
 
+    /// <summary>True while the bot sits in the lobby without cards, waiting for one to regenerate.</summary>
+    public bool WaitingForCards { get; private set; }
+
     /// <summary>Finished games the record held when the bot started.</summary>
     public int GamesBefore { get; set; }
 
@@ -347,6 +350,9 @@ public sealed class AutoPlayer : Component
         if (!Ready()) return;
         var data = MainController.UserData;
         var moreOffered = data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
+        // With games still to play, the bot waits for the next regenerated card as a player would.
+        WaitingForCards = data.CardNum <= 0 && !moreOffered && GamesPlayed < GamesWanted;
+        if (WaitingForCards) return;
         if (data.CardNum <= 0 && !moreOffered)
         {
             Quit($"autoplay: out of game cards and of offers for more after {GamesPlayed} games; quitting");
