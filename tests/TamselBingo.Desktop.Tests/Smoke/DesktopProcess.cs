@@ -29,9 +29,9 @@ internal static class DesktopProcess
     /// <paramref name="environment"/> sets variables for the child (a null value removes one).
     /// </summary>
     public static Result Run(IEnumerable<string> args, int boundSeconds = 60, string? workingDirectory = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        using var process = new Process { StartInfo = StartInfo(args, workingDirectory, environment) };
+        using var process = new Process { StartInfo = StartInfo(args, workingDirectory, environment, program) };
         var output = new StringBuilder();
         var errors = new StringBuilder();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
