@@ -250,7 +250,7 @@ public static class Program
         Console.Error.WriteLine($"""
             Tamsel Bingo cannot open its window: {why}.
             To play, start it on a desktop, or give it a virtual display (Debian and Ubuntu):
-                sudo apt-get install xvfb xauth libgl1-mesa-dri
+                sudo apt-get install xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libxrandr2 libxi6 libxcursor1 libxinerama1
                 xvfb-run -a -s "-screen 0 1280x2048x24" {self}
             Meanwhile the bot plays one demo game without a window:
             """);
