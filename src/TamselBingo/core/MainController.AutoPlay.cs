@@ -1,5 +1,6 @@
 using System.Globalization;
 using TamselBingo.Engine.Scene;
+using TamselBingo.Bot;
 using TamselBingo.Game;
 
 namespace TamselBingo.Core;

@@ -21,8 +21,6 @@ public sealed partial class MainController : IGameApplication
     /// <summary>Whole seconds away after which a return from the background shows an interstitial.</summary>
     public const int BackgroundInterstitialSeconds = 4;
 
-    private const string RateViewName = "UI_Rate";
-
     private static DateTime leaveTime;
     private static bool hasLeft;
 
@@ -65,6 +63,7 @@ public sealed partial class MainController : IGameApplication
         Options = HostOptions.Default;
         leaveTime = default;
         hasLeft = false;
+        IsGamePaused = false;
         ResetHooks?.Invoke();
     }
 
@@ -179,7 +178,7 @@ public sealed partial class MainController : IGameApplication
 
     private static void FirstFrame()
     {
-        OpenView<UI_Loading>();
+        UIMgr.OpenView(Views.Loading);
         StartCashOutTimer();
         ReportAppOpen();
     }
@@ -236,7 +235,7 @@ public sealed partial class MainController : IGameApplication
     {
         if (HasUserData) UserData.NeedShowRate = false;
         if (ReviewHelper.HasReview) return;
-        UIMgr.OpenView(RateViewName);
+        UIMgr.OpenView(Views.Rate);
     }
 
     /// <summary>

@@ -19,12 +19,9 @@ public sealed partial class BingoGameManager : Singleton<BingoGameManager>
     /// <summary>The game's state, readable and settable by any screen.</summary>
     public static BingoGameState GameState { get; set; }
 
-    private static bool isPause;
-
     static BingoGameManager() => MainController.ResetHooks += () =>
     {
         GameState = BingoGameState.None;
-        isPause = false;
         PopupShowing = MainController.IsAnyPopupShowing;
         PlaySound = Silent;
     };
@@ -46,8 +43,8 @@ public sealed partial class BingoGameManager : Singleton<BingoGameManager>
     /// <summary>Paused by a screen, or implicitly while a popup or main-layer screen shows.</summary>
     public static bool IsPause
     {
-        get => isPause || PopupShowing();
-        set => isPause = value;
+        get => MainController.IsGamePaused || PopupShowing();
+        set => MainController.IsGamePaused = value;
     }
 
     public int WheelCount { get; set; }
@@ -91,7 +88,7 @@ public sealed partial class BingoGameManager : Singleton<BingoGameManager>
         WheelCount = panelNum == 1 ? 1 : 2;
         GGlCount = 0;
         Speed = 1;
-        isPause = true;
+        MainController.IsGamePaused = true;
         hasGetMoreBall = false;
         GameState = BingoGameState.Start;
         GenerateBallSpeed = 1;

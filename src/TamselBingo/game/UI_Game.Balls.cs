@@ -254,7 +254,7 @@ public sealed partial class UI_Game
                 if (mGameMgr.HasNearBingo() && chances <= GameConst.GetMoreBallChancePerDay - 1)
                 {
                     mGameMgr.hasGetMoreBall = true;
-                    if (OpenRewardPopup(RewardType.BingoStar, 1, mGameMgr.PickMoreBallCount())) yield break;
+                    if (Config.GameUtil.RewardPopupFor(RewardType.BingoStar, 1, OpenFrom.GamePlay, mGameMgr.PickMoreBallCount())?.Open() is not null) yield break;
                     LogUtil.LogWarning("UI_Game: the more-balls offer did not open; the game ends");
                 }
             }

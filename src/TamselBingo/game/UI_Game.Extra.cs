@@ -67,12 +67,7 @@ public sealed partial class UI_Game
             {
                 if (MainController.HasUserData && !HasFirstExtraReward(type))
                 {
-                    BingoGameManager.IsPause = true;
-                    if (MainController.UIMgr.OpenView("UI_GameGetExtraReward", type) is null)
-                    {
-                        LogUtil.LogWarning("UI_Game: the extra-reward introduction did not open; the game goes on");
-                        BingoGameManager.IsPause = false;
-                    }
+                    MainController.OpenPausing(Views.GameGetExtraReward, type);
                 }
                 extra_reward_iconImage?.Node.GetComponent<Animator>()?.Play("Pop");
                 CollectTargets(record, k);

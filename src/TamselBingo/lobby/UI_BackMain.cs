@@ -34,7 +34,7 @@ public sealed class UI_BackMain : UIView
         texts.AddText("Panel/stayButton/Text", LanguageEnum.Back_STAY);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen()
     {
         mLeave = false;
         MainController.PlayWindowSound();

@@ -125,7 +125,7 @@ public sealed class UI_Main : UIView
         texts.AddText("Content/playButton/Text", LanguageEnum.Main_PlayTip);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen()
     {
         BingoGameManager.GameState = BingoGameState.None;
         lastCountdown = -1;

@@ -32,56 +32,50 @@ public sealed partial class UI_MainMenu
     private static bool CanUseMoneyButtons =>
         BingoGameManager.GameState is BingoGameState.None or BingoGameState.Playing;
 
-    private static void Pause() => BingoGameManager.IsPause = true;
-
     /// <summary>Gold balance: the gold cash-out (Pack B).</summary>
     public void OnGoldClick()
     {
         if (!CanUseMoneyButtons || !MainController.IsPackB) return;
-        Pause();
-        MainController.UIMgr.OpenView("UI_GoldCashOut");
+        MainController.OpenPausing(Views.GoldCashOut);
     }
 
     /// <summary>Cash balance: the new-player offer or the cash cash-out (Pack B).</summary>
     public void OnCashClick()
     {
         if (!CanUseMoneyButtons || !MainController.IsPackB) return;
-        Pause();
-        MainController.UIMgr.OpenView(MainController.DataMgr.IsNewPlayer ? "UI_NewPlayerActive" : "UI_CashCashOut");
+        MainController.OpenPausing(CashScreen);
     }
 
     /// <summary>Gift-card balance: its cash-out once the new-player goal is met, else that goal's task (Pack B).</summary>
     public void OnAmazonClick()
     {
         if (!CanUseMoneyButtons || !MainController.IsPackB) return;
-        Pause();
-        MainController.UIMgr.OpenView(MainController.DataMgr.IsCompletedNewPlayerAmazon ? "UI_AmazonCashOut" : "UI_NewPlayerAmazonTask");
+        MainController.OpenPausing(MainController.DataMgr.IsCompletedNewPlayerAmazon ? Views.AmazonCashOut : Views.NewPlayerAmazonTask);
     }
 
     /// <summary>The cash-out button always works and does not pause.</summary>
-    public void OnPaypalClick() =>
-        MainController.UIMgr.OpenView(MainController.DataMgr.IsNewPlayer ? "UI_NewPlayerActive" : "UI_CashCashOut");
+    public void OnPaypalClick() => MainController.UIMgr.OpenView(CashScreen);
+
+    private static ViewKey CashScreen => MainController.DataMgr.IsNewPlayer ? Views.NewPlayerActive : Views.CashCashOut;
 
     /// <summary>Giveaways board, from the lobby or a running game.</summary>
     public void OnGiveawaysClick()
     {
         if (!CanUseMoneyButtons) return;
-        Pause();
-        MainController.UIMgr.OpenView("UI_Giveaways");
+        MainController.OpenPausing(Views.Giveaways);
     }
 
     /// <summary>Daily tasks.</summary>
-    public void OnTaskClick() => MainController.UIMgr.OpenView("UI_DailyTask");
+    public void OnTaskClick() => MainController.UIMgr.OpenView(Views.DailyTask);
 
     /// <summary>Settings.</summary>
-    public void OnSettingClick() => MainController.UIMgr.OpenView("UI_Setting");
+    public void OnSettingClick() => MainController.UIMgr.OpenView(Views.Setting);
 
     /// <summary>Back to the lobby: only from a running game, which waits while the question is asked.</summary>
     public void OnBackMainClick()
     {
         if (BingoGameManager.GameState != BingoGameState.Playing) return;
-        MainController.UIMgr.OpenView<UI_BackMain>();
-        Pause();
+        MainController.OpenPausing(Views.BackMain);
     }
 
     private void OnPlayNow()
@@ -108,7 +102,7 @@ public sealed partial class UI_MainMenu
     {
         // The first game is the tutorial: no way out of it.
         if (backMainButton is not null) backMainButton.Interactable = MainController.UserData.PlayGameTimes > 1;
-        MainController.UIMgr.OpenView("UI_Game", gamePanelNum);
+        MainController.UIMgr.OpenView(Views.Game, gamePanelNum);
     }
 
     /// <summary>Animation event: the game shows; taps work again.</summary>

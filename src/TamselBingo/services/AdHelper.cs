@@ -68,7 +68,7 @@ public static class AdHelper
     /// </summary>
     public static IEnumerator<Wait> CheckAdAsync(Action? rewardedCallback, string des, Action? failThreeTimeCallback)
     {
-        MainController.UIMgr.OpenView<UI_ADMask>();
+        MainController.UIMgr.OpenView(Views.ADMask);
         var t = 0f;
         while (t < RewardedWaitSeconds && !AdMgr.IsRewardedReady())
         {

@@ -287,7 +287,7 @@ public sealed class MainControllerTests
         MainController.ShowRate();
 
         Assert.False(MainController.UserData.NeedShowRate);
-        // Without its screen yet, an offered rating shows up as the manager's failed load.
-        Assert.Equal(offered, world.Logged("加载失败UI_Rate") || MainController.UIMgr.LoadedViews.ContainsKey("UI_Rate"));
+        // Without its screen yet, an offered rating shows up as the manager's refusal.
+        Assert.Equal(offered, world.Logged("UI_Rate is not built yet; nothing opened") || MainController.UIMgr.LoadedViews.ContainsKey("UI_Rate"));
     }
 }

@@ -4,6 +4,7 @@ using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
 using TamselBingo.Game;
 using TamselBingo.Lobby;
+using TamselBingo.Tests.UI;
 using TamselBingo.UI;
 
 namespace TamselBingo.Tests.Lobby;
@@ -110,11 +111,15 @@ public sealed class UI_MainMenuTests
         BingoGameManager.GameState = state;
         BingoGameManager.IsPause = false;
 
-        world.Host.Click(button);
+        var clicked = world.Host.Click(button);
 
+        // A button whose screen is still to be built stays hidden; the balances always show.
+        var built = opens is not null && MainController.IsBuilt(TestScreens.KeyOf(opens));
+        if (!clicked) Assert.False(built, $"{button} is hidden though {opens} exists");
         foreach (var screen in new[] { "UI_GoldCashOut", "UI_NewPlayerActive", "UI_CashCashOut", "UI_NewPlayerAmazonTask", "UI_AmazonCashOut", "UI_Giveaways", "UI_DailyTask", "UI_Setting" })
-            Assert.Equal(screen == opens, world.Requested(screen));
-        Assert.Equal(pauses, BingoGameManager.IsPause);
+            Assert.Equal(clicked && screen == opens, world.Requested(screen));
+        // The pause lasts only while the screen shows: one that could not open lets the game go on.
+        Assert.Equal(pauses && built, BingoGameManager.IsPause);
     }
 
     [Theory]
@@ -127,10 +132,13 @@ public sealed class UI_MainMenuTests
 
         Assert.Equal(packB, root.Find(Cash + "/BubbleHolder/mCashBubble")!.ActiveSelf);
         Assert.Equal(packB, root.Find(Amazon)!.ActiveSelf);
-        Assert.Equal(packB, root.Find(Paypal)!.ActiveSelf);
-        Assert.Equal(packB, root.Find(Menu + "/Bottom/phoneButton")!.ActiveSelf);
-        Assert.Equal(packB, world.Widget<Button>(Menu + "/InGame/gamePhoneButton").Interactable);
-        Assert.Equal(packB, root.Find(Menu + "/InGame/gamePhoneButton/Panel")!.ActiveSelf);
+        // Each entry also waits for its screen to exist.
+        Assert.Equal(packB && MainController.IsBuilt(Views.CashCashOut), root.Find(Paypal)!.ActiveSelf);
+        var giveaways = packB && MainController.IsBuilt(Views.Giveaways);
+        Assert.Equal(giveaways, root.Find(Menu + "/Bottom/phoneButton")!.ActiveSelf);
+        Assert.Equal(giveaways, root.Find(Menu + "/InGame/gamePhoneButton")!.ActiveSelf);
+        Assert.Equal(giveaways, world.Widget<Button>(Menu + "/InGame/gamePhoneButton").Interactable);
+        Assert.Equal(giveaways, root.Find(Menu + "/InGame/gamePhoneButton/Panel")!.ActiveSelf);
         Assert.Empty(LobbyWorld.Menu!.MissedLookups);
     }
 
@@ -158,7 +166,7 @@ public sealed class UI_MainMenuTests
         Assert.True(world.Widget<Button>(Back).Interactable);
 
         // Home again: the bar returns to its lobby pose.
-        MainController.UIMgr.OpenView(nameof(UI_Main));
+        MainController.UIMgr.OpenView(Views.Main);
         EventCenter.Instance.Send(new ReturnToLobbyEvent());
         world.Host.RunSeconds(1f);
         Assert.False(world.Host.Stage.Root.Find(Back)!.ActiveInHierarchy);

@@ -5,6 +5,8 @@ using TamselBingo.Game;
 using TamselBingo.Rewards;
 using TamselBingo.Tests.Lobby;
 
+using TamselBingo.UI;
+
 namespace TamselBingo.Tests.Rewards;
 
 /// <summary>The reward fly in the started game: the lobby's top bar and, where needed, the game screen as targets.</summary>
@@ -35,7 +37,7 @@ public sealed class RewardFlyTests
 
     private static void OpenGame()
     {
-        MainController.UIMgr.OpenView("UI_Game", 1);
+        MainController.UIMgr.OpenView(Views.Game, 1);
         Assert.True(Fly.mKeytargetPos.Length == 3, "the game screen did not hand over its key slots");
     }
 

@@ -44,7 +44,7 @@ public sealed class UI_ScratchTests : IDisposable
 
     private UI_Scratch Open(int cards)
     {
-        var view = UiWorld.Mgr.OpenView(nameof(UI_Scratch), cards) as UI_Scratch;
+        var view = UiWorld.Mgr.OpenView(Views.Scratch, cards) as UI_Scratch;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         world.Settle();
         return view;

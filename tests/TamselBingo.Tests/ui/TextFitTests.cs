@@ -56,7 +56,7 @@ public sealed class TextFitTests
             var screens = UIViewRegistry.Types.Where(t => t.Assembly == typeof(UIView).Assembly).Select(t => t.Name).ToList();
             foreach (var screen in screens)
             {
-                var view = MainController.UIMgr.OpenView(screen);
+                var view = TestScreens.Open(screen);
                 // A screen that cannot open is the lookup test's finding; there is no text here to measure.
                 if (view is null) continue;
                 // The bindings fill their texts on the first active frame; the opening animation then settles.

@@ -21,7 +21,7 @@ public sealed class UI_ADMaskTests : IDisposable
     [Fact]
     public void TheMaskCountsThreeDotsAndClosesItselfOnTheFourthSecond()
     {
-        var mask = MainController.OpenView<UI_ADMask>()!;
+        var mask = MainController.UIMgr.OpenView(Views.ADMask)!;
         var text = mask.Node.Find("LoadingText")!.GetComponent<Label>()!;
         Assert.Same(UiWorld.Mgr.GetLayerParent(UILayer.LoadingLayer), mask.Node.Parent);
 
@@ -42,14 +42,14 @@ public sealed class UI_ADMaskTests : IDisposable
         Assert.Null(TimerManager.Instance.GetState(mask.Node.Find("LoadingImage")!.GetComponent<Image>()!));
 
         // Opened again, it starts over.
-        MainController.OpenView<UI_ADMask>();
+        MainController.UIMgr.OpenView(Views.ADMask);
         Assert.Equal("Loading.", text.Text);
     }
 
     [Fact]
     public void TheIconLoopsThroughItsFifteenFrames()
     {
-        var mask = MainController.OpenView<UI_ADMask>()!;
+        var mask = MainController.UIMgr.OpenView(Views.ADMask)!;
         var image = mask.Node.Find("LoadingImage")!.GetComponent<Image>()!;
 
         var seen = new List<string?> { image.Sprite?.Name };
