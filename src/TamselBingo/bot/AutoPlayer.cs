@@ -175,7 +175,7 @@ public sealed class AutoPlayer : Component
 
     private void Think()
     {
-        if (Stage is not { } stage || !UIManager.HasInstance) return;
+        if (Stage is not { } stage || MainController.Services.UIIfCreated is null) return;
         if (FindHouseAd(stage) is { } ad)
         {
             Face(ad);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using TamselBingo.Engine.Scene;
 using TamselBingo.UI;
 
 namespace TamselBingo.Core;
@@ -5,10 +7,21 @@ namespace TamselBingo.Core;
 public sealed partial class MainController
 {
     /// <summary>The UI manager.</summary>
-    public static UIManager UIMgr => UIManager.Instance;
+    public static UIManager UIMgr => Services.UI;
 
     /// <summary>Whether a screen holds the bingo game paused; popups and main-layer screens pause it as well.</summary>
-    public static bool IsGamePaused { get; set; }
+    public static bool IsGamePaused
+    {
+        get => Services.GamePaused;
+        set => Services.GamePaused = value;
+    }
+
+    /// <summary>Where the bingo game is; any screen may read and set it.</summary>
+    public static BingoGameState GameState
+    {
+        get => Services.GameState;
+        set => Services.GameState = value;
+    }
 
     /// <summary>True when the screen of <paramref name="key"/> exists; buttons of screens still to come stay hidden.</summary>
     public static bool IsBuilt(ScreenKey key) => UIViewRegistry.IsRegistered(key);
@@ -39,8 +52,15 @@ public sealed partial class MainController
 
     /// <summary>True while a popup, or else a main-layer screen, shows; the bingo game counts as paused then.</summary>
     public static bool IsAnyPopupShowing() =>
-        UIManager.HasInstance && (UIMgr.IsLayerShowing(UILayer.PopupLayer) || UIMgr.IsLayerShowing(UILayer.MainLayer));
+        Services.UIIfCreated is { } ui && (ui.IsLayerShowing(UILayer.PopupLayer) || ui.IsLayerShowing(UILayer.MainLayer));
+
+    /// <summary>The guide overlay's request for a guide of <paramref name="type"/> around <paramref name="target"/>.</summary>
+    public static GuideRequest GuideRequestFor(GuideType type, Node target) =>
+        new(type, new Vector3(target.Position, 0f), target.SizeDelta);
+
+    /// <summary>Opens the guide overlay around <paramref name="target"/>; null when it did not open.</summary>
+    public static UIView? ShowGuide(GuideType type, Node target) => UIMgr.OpenView(Views.Guide, GuideRequestFor(type, target));
 
     /// <summary>Shows a toast text for <paramref name="durationTime"/> seconds.</summary>
-    public static void ShowTip(string tip, float durationTime = 2f) => TipsManager.Instance.ShowTip(tip, durationTime);
+    public static void ShowTip(string tip, float durationTime = 2f) => TipsMgr.ShowTip(tip, durationTime);
 }

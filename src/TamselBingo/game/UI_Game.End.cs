@@ -125,7 +125,7 @@ public sealed partial class UI_Game
         var a = Math.Min(2 * PanelNum, 4);
         MainController.DataMgr.ApplyReward(RewardType.GameCard, -a, true);
         Close();
-        EventCenter.Instance.Send(new GameRestartEvent());
+        MainController.Events.Send(new GameRestartEvent());
         MainController.UIMgr.OpenView(Views.Game, a);
     }
 
@@ -135,7 +135,7 @@ public sealed partial class UI_Game
         Unsubscribe();
         StopGameRoutines();
         MainController.UIMgr.OpenView(Views.Main);
-        EventCenter.Instance.Send(new ReturnToLobbyEvent());
+        MainController.Events.Send(new ReturnToLobbyEvent());
     }
 
     private void OnGuideClosed(GuideClosedEvent e)

@@ -200,7 +200,7 @@ public sealed partial class UI_Game
             }
             var from = e.Index >= 0 && e.Index < all_panel.Count ? all_panel[e.Index].Position : Node.Position;
             fragmentSlide = mFragmenRT.AnchorMoveTo(new Vector2(0f, -100f), 0.5f)
-                .OnComplete(() => RewardFly.Fly(RewardType.Scratch, 1, from));
+                .OnComplete(() => MainController.FlyReward(RewardType.Scratch, 1, from));
         }
         else
         {

@@ -79,11 +79,6 @@ public sealed partial class UI_Game : UIView<int>
     /// <summary>The countdown of the newest ball, 0..5 seconds of unpaused, sped-up time.</summary>
     public float BallTimer { get; private set; }
 
-    /// <summary>The guide overlay, once it exists: opens a guide of the type around a widget; false when it did not open.</summary>
-    public static Func<GuideType, Node, bool>? GuideOpener { get; set; }
-
-    static UI_Game() => MainController.ResetHooks += () => GuideOpener = null;
-
     private static BingoGameManager mGameMgr => MainController.GameMgr;
 
     /// <summary>The views of the cards in play, panel by panel.</summary>
@@ -99,10 +94,8 @@ public sealed partial class UI_Game : UIView<int>
     public override void OnInit()
     {
         Layer = UILayer.BackgroundLayer;
-        // The game pauses while any popup shows and plays its bingo sound through the audio
-        // manager; both are pointed here too, so the screen works whoever started it.
-        BingoGameManager.PopupShowing = MainController.IsAnyPopupShowing;
-        BingoGameManager.PlaySound = MainController.PlaySound;
+        // The model plays its bingo sound through the audio manager once the screen exists.
+        mGameMgr.PlaySound = MainController.PlaySound;
         animator = Node.GetComponent<Animator>();
         if (animator is null) LogUtil.LogError("UI_Game: the screen has no animator; READY/GO and the game-over banner are skipped");
         single_panel = FindNode("Cards/single_panel");
@@ -151,14 +144,14 @@ public sealed partial class UI_Game : UIView<int>
             animator.RegisterEvent(nameof(OnGameOverAnimationEnd), OnGameOverAnimationEnd);
         }
 
-        if (ball_left_numText is not null) RewardFly.RegisterTarget?.Invoke(RewardType.BingoStar, ball_left_numText.Node);
-        if (mFragmentIcon is not null) RewardFly.RegisterTarget?.Invoke(RewardType.Scratch, mFragmentIcon.Node);
+        if (ball_left_numText is not null) MainController.RewardFly.RegisterTarget(RewardType.BingoStar, ball_left_numText.Node);
+        if (mFragmentIcon is not null) MainController.RewardFly.RegisterTarget(RewardType.Scratch, mFragmentIcon.Node);
         var keyNodes = new List<Node>(keysImage.Length);
         foreach (var key in keysImage)
         {
             if (key is not null) keyNodes.Add(key.Node);
         }
-        RewardFly.SetKeyTargets?.Invoke(keyNodes);
+        MainController.RewardFly.SetKeyTargets(keyNodes);
     }
 
     public override void OnInitTexts()

@@ -80,7 +80,7 @@ public sealed class UI_GameOver : UIView<GameOverMsg>
     }
 
     public override void OnClose() =>
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_GameOver), param = mAgin ? 1 : 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_GameOver), param = mAgin ? 1 : 0 });
 
     /// <summary>Closes the summary; the game screen then goes back to the lobby.</summary>
     public void OnCloseClick() => Close();

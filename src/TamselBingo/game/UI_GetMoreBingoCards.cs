@@ -71,7 +71,7 @@ public sealed class UI_GetMoreBingoCards : UIView<GetMoreCardsMsg>
     public override void OnClose()
     {
         offer.End();
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_GetMoreBingoCards), param = 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_GetMoreBingoCards), param = 0 });
     }
 
     /// <summary>Declines: a paced interstitial, then the popup closes whether or not one showed.</summary>

@@ -34,7 +34,7 @@ public sealed class UI_Help : UIView
     public override void OnOpen() => MainController.PlayWindowSound();
 
     public override void OnClose() =>
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_Help), param = 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_Help), param = 0 });
 
     public void OnCloseClick() => Close();
 

@@ -41,7 +41,7 @@ public sealed class UI_BackMain : UIView
     }
 
     public override void OnClose() =>
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_BackMain), param = mLeave ? 1 : 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_BackMain), param = mLeave ? 1 : 0 });
 
     /// <summary>The player leaves the game: the dialog closes reporting 1.</summary>
     public void Leave()

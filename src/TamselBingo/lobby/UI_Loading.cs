@@ -89,7 +89,7 @@ public sealed class UI_Loading : UIView
         yield return Wait.EndOfFrame;
 
         Finished = true;
-        PackBManager.Instance.FreezePackB();
+        MainController.PackBMgr.FreezePackB();
         OpenLobby();
         // The menu bar now sits above this screen on the same layer; only this screen's entry goes.
         Close(true);

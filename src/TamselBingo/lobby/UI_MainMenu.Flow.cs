@@ -10,23 +10,6 @@ namespace TamselBingo.Lobby;
 // The bar's buttons, its move between lobby and game, and the guide prompts it starts.
 public sealed partial class UI_MainMenu
 {
-    /// <summary>
-    /// Opens the guide overlay of a type around a target widget. Until the overlay is built
-    /// this only logs, so a guide that cannot show never stalls the lobby.
-    /// </summary>
-    public static Action<GuideType, Node> ShowGuide { get; set; } = LogGuide;
-
-    /// <summary>Sends the gift balloon across the screen; unset until the balloon is built.</summary>
-    public static Action? ShowGiftBalloon { get; set; }
-
-    /// <summary>Hands the bar's balance buttons to the reward fly once the bar is built; unset until the fly is built.</summary>
-    public static Action<UI_MainMenu>? RegisterFlyTargets { get; set; }
-
-    /// <summary>Where a guide's highlight sits: the target's world position and its rectangle's size.</summary>
-    public static (Vector2 maskWorldPos, Vector2 maskSize) GuideArea(Node target) => (target.Position, target.SizeDelta);
-
-    private static void LogGuide(GuideType type, Node target) =>
-        LogUtil.Log($"guide {type} around {target.Name} asked for; the guide overlay is not available");
 
     // Buttons that open money screens only work in the lobby or a running game.
     private static bool CanUseMoneyButtons =>
@@ -128,18 +111,18 @@ public sealed partial class UI_MainMenu
         if ((!packB && data.GuideStep < 4) || (packB && data.FirstGetCash && data.GuideStep < 4))
         {
             data.GuideStep = 2;
-            EventCenter.Instance.Send(new PlayGuideEvent());
+            MainController.Events.Send(new PlayGuideEvent());
         }
         else if (packB && !data.FirstGetAmazon && MainController.DataMgr.Amazon > 0)
         {
             data.NeedShowRate = true;
-            EventCenter.Instance.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
+            MainController.Events.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
         }
         else if (data.IsLockTask && data.CompleteGameTimes > 1)
         {
             data.IsLockTask = false;
             RefreshTaskButton();
-            if (taskButton is not null) ShowGuide(GuideType.Unlock_Task, taskButton.Node);
+            if (taskButton is not null) MainController.ShowGuide(GuideType.Unlock_Task, taskButton.Node);
         }
         if (packB && !data.HasGuideNewPlayerCashOut && cashButton is not null)
             cashButton.AddTimer(CashGuideCheckInterval, 0, CheckNewPlayerCashGuide, 0f);
@@ -152,7 +135,7 @@ public sealed partial class UI_MainMenu
         if (MainController.IsAnyPopupShowing() || !MainController.IsShowNewPlayerCash()) return;
         if (cashButton is null) return;
         cashButton.RemoveTimer();
-        ShowGuide(GuideType.NewPlayer_CashOut1, cashButton.Node);
+        MainController.ShowGuide(GuideType.NewPlayer_CashOut1, cashButton.Node);
     }
 
     private void OnCashOutGuide(CashOutGuideEvent e)
@@ -164,11 +147,11 @@ public sealed partial class UI_MainMenu
                 // A gift-card guide over an open popup would point at a hidden button.
                 if (MainController.IsAnyPopupShowing()) return;
                 data.FirstGetAmazon = true;
-                if (amazonButton is not null) ShowGuide(GuideType.Cashout_Amazon, amazonButton.Node);
+                if (amazonButton is not null) MainController.ShowGuide(GuideType.Cashout_Amazon, amazonButton.Node);
                 break;
             case GuideType.Cashout_Cash:
                 data.FirstGetCash = true;
-                if (mPaypalBtn is not null) ShowGuide(GuideType.Cashout_Cash, mPaypalBtn.Node);
+                if (mPaypalBtn is not null) MainController.ShowGuide(GuideType.Cashout_Cash, mPaypalBtn.Node);
                 break;
         }
     }

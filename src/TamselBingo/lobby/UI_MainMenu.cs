@@ -48,6 +48,8 @@ public sealed partial class UI_MainMenu : UIView
     /// <summary>The menu bar's own canvas group (the whole bar fades with it).</summary>
     public CanvasGroup? CanvasGroup => canvasGroup;
 
+    private static readonly RewardType[] MenuFlyTypes = [RewardType.Gold, RewardType.Gem, RewardType.Cash, RewardType.Amazon];
+
     /// <summary>The button that balance rewards of <paramref name="type"/> fly to; null for the others.</summary>
     public Node? FlyTargetOf(RewardType type) => type switch
     {
@@ -84,7 +86,11 @@ public sealed partial class UI_MainMenu : UIView
         foreach (var balance in new[] { goldText, cashText, amazonText })
             balance?.Node.AddComponent<BalanceTextFit>();
 
-        RegisterFlyTargets?.Invoke(this);
+        // Gold and gems fly to the gold slot, cash and gift-card value to theirs.
+        foreach (var type in MenuFlyTypes)
+        {
+            if (FlyTargetOf(type) is { } target) MainController.RewardFly.RegisterTarget(type, target);
+        }
 
         settingButton?.AddClick(OnSettingClick);
         taskButton?.AddClick(OnTaskClick);
@@ -249,8 +255,7 @@ public sealed partial class UI_MainMenu : UIView
 
     private void OnGiftBalloonTime()
     {
-        if (ShowGiftBalloon is { } show) show();
-        else LogUtil.Log("gift balloon due; no balloon to send yet");
+        MainController.RewardFly.ShowGiftBalloon();
     }
 
     // Without the gift-card slot the two remaining balances sit in the middle of the bar.

@@ -162,7 +162,7 @@ public sealed partial class ScratchItem : Component
         autoMoveCor = default;
         // Booked before the news goes out: the last card's news closes the screen and tears this card down.
         if (mRewardNum > 0) MainController.AddRewardFrom(mRewardType, mRewardNum, RewardWorldPosition);
-        EventCenter.Instance.Send(new AutoScratchDoneEvent());
+        MainController.Events.Send(new AutoScratchDoneEvent());
     }
 
     /// <summary>The watch-an-ad button: a rewarded video for a second, separately drawn reward.</summary>

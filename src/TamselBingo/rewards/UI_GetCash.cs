@@ -200,9 +200,9 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
         var player = MainController.UserData;
         // Outside a game the main menu bar points the player at the cash-out it can now use.
         if (data.RewardType == RewardType.Cash && !player.FirstGetCash)
-            EventCenter.Instance.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Cash });
+            MainController.Events.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Cash });
         else if (data.RewardType == RewardType.Amazon && !player.FirstGetAmazon)
-            EventCenter.Instance.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
+            MainController.Events.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
     }
 
     /// <summary>The claim button: the new-player reward books at once, any other after a rewarded video.</summary>

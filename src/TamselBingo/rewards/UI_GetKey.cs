@@ -60,7 +60,7 @@ public sealed class UI_GetKey : UIView<KeyPopupMsg>
     public override void OnClose()
     {
         offer.End();
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_GetKey), param = 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_GetKey), param = 0 });
     }
 
     /// <summary>The close button: a paced interstitial, then the popup closes; no keys.</summary>

@@ -123,7 +123,7 @@ public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
         StopTweens();
         rolling = false;
         if (mData?.RewardType == RewardType.BingoStar)
-            EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_MultiplicityReward), param = mData.Rate });
+            MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_MultiplicityReward), param = mData.Rate });
     }
 
     /// <summary>The claim-more button: a rewarded video, then the roll and the multiplied grant.</summary>

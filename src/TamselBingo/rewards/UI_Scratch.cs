@@ -108,7 +108,7 @@ public sealed class UI_Scratch : UIView<int>
         this.RemoveEvent<AutoScratchDoneEvent>();
         slideTween?.Kill();
         slideTween = null;
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_Scratch), param = 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_Scratch), param = 0 });
         MainController.StaMgr.ReportScratchEnd(mPageNum);
         mContent1?.DestroyChildren();
         mContent2?.DestroyChildren();

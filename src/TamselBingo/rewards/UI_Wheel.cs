@@ -109,7 +109,7 @@ public sealed partial class UI_Wheel : UIView<int>
     {
         StopRoutine(nextSpinWait);
         MainController.StaMgr.ReportWheelEnd();
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_Wheel), param = 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_Wheel), param = 0 });
     }
 
     /// <summary>A reward popup the wheel opened has closed: on to the next spin.</summary>

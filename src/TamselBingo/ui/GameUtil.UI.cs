@@ -12,8 +12,8 @@ public static partial class GameUtil
     /// <summary>Seconds a balance text takes to count up to its new value.</summary>
     public const float RewardTextTweenTime = 0.3f;
 
-    // The count-up running on each balance text, so a newer one replaces it.
-    private static readonly Dictionary<Label, Tween> mAnim = NewAnimMap();
+    // The count-up running on each balance text, so a newer one replaces it; the world's own.
+    private static Dictionary<Label, Tween> mAnim => MainController.Services.CountUps;
 
     /// <summary>
     /// Opens the popup that grants <paramref name="rewardNum"/> of <paramref name="rewardType"/>
@@ -127,14 +127,6 @@ public static partial class GameUtil
         var half = (wi + wt + gap) / 2f;
         leftIcon.LocalPosition = leftIcon.LocalPosition with { X = wi / 2f - half };
         rightText.Node.LocalPosition = rightText.Node.LocalPosition with { X = half - wt / 2f };
-    }
-
-    // A fresh world forgets the counts of the old one; registered here, as the class's
-    // static constructor belongs to its other file.
-    private static Dictionary<Label, Tween> NewAnimMap()
-    {
-        MainController.ResetHooks += () => mAnim.Clear();
-        return new Dictionary<Label, Tween>(ReferenceEqualityComparer.Instance);
     }
 
     private static string LanguageSuffix => MainController.LanguageMgr.GetLanguageSuffix();

@@ -9,7 +9,7 @@ namespace TamselBingo.UI;
 /// keeps it for reuse, opens and closes screens with their animations and callbacks,
 /// queues popups that wait for the popup in front, and tells whether a layer shows a screen.
 /// </summary>
-public sealed class UIManager : Singleton<UIManager>
+public sealed class UIManager
 {
     private readonly Dictionary<UILayer, Node> layerParents = [];
     private readonly Dictionary<UILayer, List<UIView>> curLayers = [];
@@ -17,16 +17,14 @@ public sealed class UIManager : Singleton<UIManager>
     private readonly Dictionary<UIView, PendingClose> hiding = [];
     private Node? uiCanvas;
 
-    static UIManager() => MainController.ResetHooks += () => ReportPageView = MainController.ReportShowPage;
-
     /// <summary>Where every open request is reported as a page view (the statistics service by default).</summary>
-    public static Action<string> ReportPageView { get; set; } = MainController.ReportShowPage;
+    public Action<string> ReportPageView { get; set; } = MainController.ReportShowPage;
 
     /// <summary>
-    /// Where the reward fly service takes its roots: the reward layer's container (fly icons)
-    /// and the normal layer's (gift balloon). Called once the layers exist.
+    /// Told the reward layer's container (fly icons) and the normal layer's (gift balloon)
+    /// once the layers exist; the composition root points it at the reward fly.
     /// </summary>
-    public static Action<Node, Node>? SetFlyRoots { get; set; }
+    public Action<Node, Node>? LayersBuilt { get; set; }
 
     /// <summary>The canvas all layer containers live under.</summary>
     public Node? UiCanvas => uiCanvas;
@@ -63,7 +61,7 @@ public sealed class UIManager : Singleton<UIManager>
             container.SizeDelta = Vector2.Zero;
             container.LocalPosition = Vector2.Zero;
         }
-        SetFlyRoots?.Invoke(layerParents[UILayer.RewardLayer], layerParents[UILayer.NormalLayer]);
+        LayersBuilt?.Invoke(layerParents[UILayer.RewardLayer], layerParents[UILayer.NormalLayer]);
     }
 
     /// <summary>The container of <paramref name="layer"/>, or null before the layers exist.</summary>

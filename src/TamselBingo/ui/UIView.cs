@@ -50,7 +50,7 @@ public abstract class UIView : UIAnimation
         while (panelStack.Count > 0)
         {
             var request = panelStack.Pop();
-            var opened = UIManager.Instance.Open(request.key, request.msg, request.showCallBack, false, null);
+            var opened = MainController.UIMgr.Open(request.key, request.msg, request.showCallBack, false, null);
             if (opened is null)
             {
                 // A popup that cannot open must not strand the ones queued behind it, nor
@@ -68,10 +68,10 @@ public abstract class UIView : UIAnimation
     }
 
     /// <summary>Closes this screen with its hide animation and no callback.</summary>
-    public void Close(bool destroy = false) => UIManager.Instance.HideView(this, null, destroy);
+    public void Close(bool destroy = false) => MainController.UIMgr.HideView(this, null, destroy);
 
     /// <summary>Closes this screen at once, without animation or callback.</summary>
-    public void CloseImmediately(bool destroy = false) => UIManager.Instance.HideViewImmediately(this, destroy);
+    public void CloseImmediately(bool destroy = false) => MainController.UIMgr.HideViewImmediately(this, destroy);
 
     /// <summary>
     /// The component <typeparamref name="T"/> on the node at <paramref name="path"/> ("." or ""

@@ -17,38 +17,33 @@ public sealed partial class AutoPlayerTests
     public void The_bot_plays_two_games_through_the_screens_reports_each_and_quits_saved()
     {
         var lines = new List<string>();
-        var previousOutput = MainController.ReportLine;
-        MainController.ReportLine = lines.Add;
-        try
+        using var world = new ControllerWorld(() =>
         {
-            using var world = new ControllerWorld(() => MainController.Options = new HostOptions { Autoplay = true, Games = 2 });
-            var platform = world.Host.Platform!;
-            // Two games at the bot's speed, their ends and the lobby between: well inside ten minutes of frames.
-            Assert.True(world.Host.RunUntil(() => platform.QuitRequested, 60 * 60 * 10), "the bot never finished: " + string.Join(" | ", lines));
+            MainController.Options = new HostOptions { Autoplay = true, Games = 2 };
+            MainController.ReportLine = lines.Add;
+        });
+        var platform = world.Host.Platform!;
+        // Two games at the bot's speed, their ends and the lobby between: well inside ten minutes of frames.
+        Assert.True(world.Host.RunUntil(() => platform.QuitRequested, 60 * 60 * 10), "the bot never finished: " + string.Join(" | ", lines));
 
-            var bot = MainController.AutoPlay!;
-            Assert.True(bot.Finished);
-            Assert.Equal(2, bot.GamesPlayed);
-            Assert.Equal(2, lines.Count);
-            for (var i = 0; i < lines.Count; i++)
-            {
-                var match = ReportShape().Match(lines[i]);
-                Assert.True(match.Success, "not a game line: " + lines[i]);
-                Assert.Equal(i + 1, int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
-                Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 1, BingoGameManager.MAX_BALL_NUM + 30);
-            }
-            // The games were played, not faked: the record counts them and the bot tapped its way through.
-            Assert.Equal(2, MainController.UserData.CompleteGameTimes);
-            Assert.True(bot.Taps > 20, $"only {bot.Taps} taps");
-            Assert.False(world.Host.Stage.Input.Synthetic.Active);
-            // Quitting saved the record: a fresh load of the store sees both games.
-            using var saved = System.Text.Json.JsonDocument.Parse(PrefsUtil.GetString(DataManager.saveKey));
-            Assert.Equal(2, saved.RootElement.GetProperty(nameof(GameData.CompleteGameTimes)).GetInt32());
-        }
-        finally
+        var bot = MainController.AutoPlay!;
+        Assert.True(bot.Finished);
+        Assert.Equal(2, bot.GamesPlayed);
+        Assert.Equal(2, lines.Count);
+        for (var i = 0; i < lines.Count; i++)
         {
-            MainController.ReportLine = previousOutput;
+            var match = ReportShape().Match(lines[i]);
+            Assert.True(match.Success, "not a game line: " + lines[i]);
+            Assert.Equal(i + 1, int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 1, BingoGameManager.MAX_BALL_NUM + 30);
         }
+        // The games were played, not faked: the record counts them and the bot tapped its way through.
+        Assert.Equal(2, MainController.UserData.CompleteGameTimes);
+        Assert.True(bot.Taps > 20, $"only {bot.Taps} taps");
+        Assert.False(world.Host.Stage.Input.Synthetic.Active);
+        // Quitting saved the record: a fresh load of the store sees both games.
+        using var saved = System.Text.Json.JsonDocument.Parse(PrefsUtil.GetString(DataManager.saveKey));
+        Assert.Equal(2, saved.RootElement.GetProperty(nameof(GameData.CompleteGameTimes)).GetInt32());
     }
 
     [Fact]

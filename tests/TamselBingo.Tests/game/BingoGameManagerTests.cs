@@ -312,7 +312,7 @@ public sealed class BingoGameManagerTests
         Assert.True(BingoGameManager.IsPause);
         BingoGameManager.IsPause = false;
         Assert.False(BingoGameManager.IsPause);
-        BingoGameManager.PopupShowing = () => true;
+        MainController.GameMgr.PopupShowing = () => true;
         Assert.True(BingoGameManager.IsPause);
     }
 

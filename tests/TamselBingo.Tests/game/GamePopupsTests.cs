@@ -199,7 +199,7 @@ public sealed class GamePopupsTests : IDisposable
         Assert.Equal(!granted, world.Logs.All(l => !l.Text.StartsWith("TestRV", StringComparison.Ordinal)));
         if (!granted)
         {
-            Assert.Equal("No more free cards today. Come back tomorrow!", TipsManager.Instance.TipText!.Text);
+            Assert.Equal("No more free cards today. Come back tomorrow!", MainController.TipsMgr.TipText!.Text);
         }
     }
 

@@ -178,7 +178,7 @@ public sealed class UI_GameTests : IDisposable
         Open(cards);
         var held = MainController.UserData.CardNum;
 
-        EventCenter.Instance.Send(new ViewClosedEvent { from = "UI_GameOver", param = 1 });
+        MainController.Events.Send(new ViewClosedEvent { from = "UI_GameOver", param = 1 });
         world.Host.RunSeconds(OpeningSeconds);
 
         Assert.Equal(held - next, MainController.UserData.CardNum);
@@ -194,7 +194,7 @@ public sealed class UI_GameTests : IDisposable
         var returned = GameWorld.Capture<ReturnToLobbyEvent>();
         var called = Mgr.hasShowBallNums.Count;
 
-        EventCenter.Instance.Send(new ViewClosedEvent { from = "UI_BackMain", param = 1 });
+        MainController.Events.Send(new ViewClosedEvent { from = "UI_BackMain", param = 1 });
         world.Host.RunSeconds(12f);
 
         Assert.Single(returned);

@@ -39,9 +39,9 @@ internal sealed class LobbyWorld : IDisposable
         }
         // Past the bar's slide-in, so its guides have had their turn.
         Host.RunSeconds(0.5f);
-        EventCenter.Instance.Subscribe<PlayNowEvent>(listener, _ => Events.Add("PlayNow"));
-        EventCenter.Instance.Subscribe<EnterGameEvent>(listener, e => Events.Add("EnterGame " + e.gamePanelNum));
-        EventCenter.Instance.Subscribe<ViewClosedEvent>(listener, e => Events.Add($"Closed {e.from} {e.param}"));
+        MainController.Events.Subscribe<PlayNowEvent>(listener, _ => Events.Add("PlayNow"));
+        MainController.Events.Subscribe<EnterGameEvent>(listener, e => Events.Add("EnterGame " + e.gamePanelNum));
+        MainController.Events.Subscribe<ViewClosedEvent>(listener, e => Events.Add($"Closed {e.from} {e.param}"));
     }
 
     public Engine.Hosting.HeadlessHost Host => world.Host;
@@ -68,9 +68,9 @@ internal sealed class LobbyWorld : IDisposable
 
     public void Dispose()
     {
-        EventCenter.Instance.Unsubscribe<PlayNowEvent>(listener);
-        EventCenter.Instance.Unsubscribe<EnterGameEvent>(listener);
-        EventCenter.Instance.Unsubscribe<ViewClosedEvent>(listener);
+        MainController.Events.Unsubscribe<PlayNowEvent>(listener);
+        MainController.Events.Unsubscribe<EnterGameEvent>(listener);
+        MainController.Events.Unsubscribe<ViewClosedEvent>(listener);
         world.Dispose();
     }
 }

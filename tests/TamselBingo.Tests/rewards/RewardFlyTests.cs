@@ -20,7 +20,7 @@ public sealed class RewardFlyTests
     private static List<T> Capture<T>() where T : class
     {
         var seen = new List<T>();
-        EventCenter.Instance.Subscribe<T>(new object(), seen.Add);
+        MainController.Events.Subscribe<T>(new object(), seen.Add);
         return seen;
     }
 
@@ -122,7 +122,7 @@ public sealed class RewardFlyTests
         OpenGame();
         var bingos = Capture<BingoEvent>();
 
-        RewardFly.Fly(RewardType.Scratch, 1, From);
+        MainController.FlyReward(RewardType.Scratch, 1, From);
         var star = Assert.Single(Fly.all_iconImages);
         Assert.Equal(RewardFlyManager.ScratchScale, star.Node.LocalScale.X, 4);
         Assert.Empty(bingos);

@@ -21,8 +21,8 @@ public sealed class UI_GetRewardTests : IDisposable
     {
         AdTestMode(true);
         // The popups' texts come from the shipped English data.
-        LanguageManager.Instance.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
-        LanguageManager.Instance.SetLanguage(LanguageTypeEnum.English);
+        MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+        MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
         world.Logs.Clear();
     }
 

@@ -44,13 +44,13 @@ public sealed class TextFitTests
         {
             var root = ShippedAssets.Root;
             var host = new HeadlessHost(assetRoot: root, text: Fonts.Value);
-            host.Stage.BeforeUpdate += dt => TimerManager.Instance.Tick(dt);
+            host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
             MainController.LoadAllConfig(root);
             MainController.DataMgr.LoadData();
-            LanguageManager.Instance.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
-            LanguageManager.Instance.SetLanguage(language);
+            MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+            MainController.LanguageMgr.SetLanguage(language);
             MainController.UIMgr.InitLayers(host.Stage.Root);
-            TipsManager.Instance.InitTips();
+            MainController.TipsMgr.InitTips();
 
             var problems = new List<string>();
             var screens = UIViewRegistry.Types.Where(t => t.Assembly == typeof(UIView).Assembly).Select(t => t.Name).ToList();

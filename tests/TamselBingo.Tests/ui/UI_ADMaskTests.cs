@@ -36,10 +36,10 @@ public sealed class UI_ADMaskTests : IDisposable
 
         Assert.Equal(["Loading.", "Loading..", "Loading..."], seen);
         Assert.InRange(frames, 179, 181);
-        Assert.Equal(1, TipsManager.Instance.TipsGroup!.Alpha);
-        Assert.Equal("No video yet", TipsManager.Instance.TipText!.Text);
-        Assert.Null(TimerManager.Instance.GetState(mask));
-        Assert.Null(TimerManager.Instance.GetState(mask.Node.Find("LoadingImage")!.GetComponent<Image>()!));
+        Assert.Equal(1, MainController.TipsMgr.TipsGroup!.Alpha);
+        Assert.Equal("No video yet", MainController.TipsMgr.TipText!.Text);
+        Assert.Null(MainController.Timers.GetState(mask));
+        Assert.Null(MainController.Timers.GetState(mask.Node.Find("LoadingImage")!.GetComponent<Image>()!));
 
         // Opened again, it starts over.
         MainController.UIMgr.OpenView(Views.ADMask);

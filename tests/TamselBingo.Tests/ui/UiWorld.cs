@@ -51,17 +51,17 @@ public sealed class UiWorld : IDisposable
     {
         MainController.ResetWorld(new ManualGameClock(Start), 7);
         PrefsUtil.Store = new InMemoryPrefsStore();
-        UIManager.ReportPageView = PageViews.Add;
+        Mgr.ReportPageView = PageViews.Add;
         root = probes ? BuildAssetRoot() : AssetRootLocator.Find();
         Host = new HeadlessHost(assetRoot: root);
-        Host.Stage.BeforeUpdate += dt => TimerManager.Instance.Tick(dt);
+        Host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
         previousSink = Log.Sink;
         Log.Sink = (level, text) => Logs.Add((level, text));
         MainController.LoadAllConfig(root);
         MainController.DataMgr.LoadData();
         if (probes) RegisterProbes();
         Mgr.InitLayers(Host.Stage.Root);
-        TipsManager.Instance.InitTips();
+        MainController.TipsMgr.InitTips();
         Logs.Clear();
     }
 
