@@ -10,7 +10,9 @@ for a random time, kills it with SIGKILL (no chance to save) and then checks the
 - the loss, in seconds, is the time from the last completed write of prefs.json to the kill
   (counted from the start of that round at the earliest, since nothing of a round can be
   lost before it began). It is an upper bound: a round that changed nothing since its last
-  write lost nothing at all.
+  write lost nothing at all. Rounds killed before their first write are mostly killed while
+  the program was still starting (nothing had changed yet); they are counted apart, and the
+  bound for them is the whole round.
 
 At the end it prints the figures: kills, kills that landed inside a flush, unreadable saves,
 games lost, the worst and median loss, and files the game had to set aside.
@@ -77,7 +79,7 @@ def main():
     folder = args.data_dir or tempfile.mkdtemp(prefix="tamsel-sigkill-")
     os.makedirs(folder, exist_ok=True)
 
-    losses, unreadable, lost_games, in_flush, reported_total = [], [], [], 0, 0
+    losses, playing_losses, unreadable, lost_games, in_flush, reported_total = [], [], [], [], 0, 0
     on_disk = 0
     started = time.time()
     for k in range(1, args.kills + 1):
@@ -115,6 +117,8 @@ def main():
         try:
             mtime = os.stat(os.path.join(folder, "prefs.json")).st_mtime
             losses.append(max(0.0, kill_at - max(mtime, t0)))
+            if mtime >= t0:
+                playing_losses.append(max(0.0, kill_at - mtime))
         except OSError:
             losses.append(kill_at - t0)
         if k % 25 == 0:
@@ -129,6 +133,8 @@ def main():
         "games_on_disk": on_disk,
         "rounds_that_lost_a_reported_game": len(lost_games),
         "worst_loss_s": round(max(losses), 3),
+        "kills_before_the_rounds_first_write": len(losses) - len(playing_losses),
+        "worst_loss_after_the_rounds_first_write_s": round(max(playing_losses), 3) if playing_losses else None,
         "median_loss_s": round(statistics.median(losses), 3),
         "p99_loss_s": round(sorted(losses)[int(len(losses) * 0.99) - 1], 3) if len(losses) >= 100 else None,
         "files_set_aside": set_aside,

@@ -9,7 +9,7 @@ namespace TamselBingo.CashOut;
 /// them through their states by one operation, re-checks the unlocks whenever a balance or the
 /// count of watched videos changes, expires timed phases once per second, and stores them.
 /// </summary>
-public sealed class CashOutTaskManager : Singleton<CashOutTaskManager>
+public sealed class CashOutTaskManager
 {
     /// <summary>The store key of the tasks.</summary>
     public const string key = "CashOutTask";
@@ -193,7 +193,7 @@ public sealed class CashOutTaskManager : Singleton<CashOutTaskManager>
         // Booked after the state change: the ledger's re-check of this channel runs inside and
         // may lock other tasks the lower balance no longer covers, but not this one.
         if (deduct is { } rewardType) Ledger.ApplyReward(rewardType, -cost, true);
-        EventCenter.Instance.Send(new CashOutTaskChangedEvent { Type = type, NewData = task });
+        MainController.Events.Send(new CashOutTaskChangedEvent { Type = type, NewData = task });
         return task;
     }
 

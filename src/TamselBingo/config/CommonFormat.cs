@@ -18,13 +18,8 @@ public static class CommonFormat
     private static readonly Dictionary<string, LanguageEnum> LanguageKeysByName =
         Enum.GetValues<LanguageEnum>().ToDictionary(k => k.ToString(), StringComparer.Ordinal);
 
-    static CommonFormat() => MainController.ResetHooks += () => LanguageText = DefaultTexts.Get;
-
-    /// <summary>
-    /// Where the current language's texts come from; the language manager points it at itself.
-    /// Until then English stand-ins answer.
-    /// </summary>
-    public static Func<LanguageEnum, string> LanguageText { get; set; } = DefaultTexts.Get;
+    /// <summary>The current language's text of a key; English stand-ins answer until a language is set.</summary>
+    public static string LanguageText(LanguageEnum key) => MainController.TextOf(key);
 
     /// <summary>The cash display multiplier of the current language; 1 (logged) when its text is no integer.</summary>
     public static int CurCashMultiple

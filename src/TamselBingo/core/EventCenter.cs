@@ -4,7 +4,7 @@ namespace TamselBingo.Core;
 /// The typed publish-subscribe bus between screens and models: one handler per owner and
 /// event class, delivered synchronously in subscription order.
 /// </summary>
-public sealed class EventCenter : Singleton<EventCenter>
+public sealed class EventCenter
 {
     private readonly Dictionary<Type, object> mTypeEventDict = [];
 

@@ -96,3 +96,6 @@ public sealed class CashOutTaskChangedEvent
 
 /// <summary>The back button becomes usable again after a restart from the game-over popup.</summary>
 public sealed class GameRestartEvent;
+
+/// <summary>This install switched to Pack B; statistics report it.</summary>
+public sealed class PackBSwitchedEvent;

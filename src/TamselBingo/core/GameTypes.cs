@@ -47,6 +47,44 @@ public enum CashOutType
     Amazon = 2,
 }
 
+/// <summary>
+/// A payout channel shown on a cash-out card: the cash channels, one per supported language,
+/// then the gift-card channels. The value indexes <c>CashOutInfos</c> of the player record.
+/// </summary>
+public enum CardLogo
+{
+    English = 0,
+    Japanese = 1,
+    Korean = 2,
+    Hindi = 3,
+    Russian = 4,
+    Indonesian = 5,
+    Amazon = 6,
+    GooglePlay = 7,
+    PlayStation = 8,
+    Steam = 9,
+    Walmart = 10,
+    Count = 11,
+}
+
+/// <summary>Where the bingo game is: no game, opening, playing, or ended.</summary>
+public enum BingoGameState
+{
+    None = 0,
+    Start = 1,
+    Playing = 2,
+    GameOver = 3,
+}
+
+/// <summary>The extra rewards the bar drops onto the cards; ExtraItem rows name them.</summary>
+public enum ExtraRewardType
+{
+    ExtraGold = 0,
+    TribleReward = 1,
+    Star = 2,
+    Empty = 3,
+}
+
 /// <summary>Fixed numbers of the game.</summary>
 public static class GameConst
 {

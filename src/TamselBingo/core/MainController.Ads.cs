@@ -12,21 +12,19 @@ public sealed partial class MainController
     /// <summary>Environment variable that picks the ad network's behaviour when --ads is not given: normal, none or flaky.</summary>
     public const string AdsModeVariable = "TAMSEL_ADS";
 
-    private static AdMode? hostAdsMode;
-
     /// <summary>The ad service.</summary>
-    public static AdManager AdMgr => AdManager.Instance;
+    public static AdManager AdMgr => Services.Ads;
 
     /// <summary>The host's --ads (normal|none|flaky); call before start-up. Unknown text is logged and changes nothing.</summary>
     public static void SetAdsFromHost(string? mode)
     {
         if (string.IsNullOrWhiteSpace(mode))
         {
-            hostAdsMode = null;
+            Services.HostAdsMode = null;
             return;
         }
-        hostAdsMode = AdNetworkSettings.ParseMode(mode);
-        if (hostAdsMode is null) LogUtil.LogWarning($"--ads '{mode}' is not normal, none or flaky; ads run normally");
+        Services.HostAdsMode = AdNetworkSettings.ParseMode(mode);
+        if (Services.HostAdsMode is null) LogUtil.LogWarning($"--ads '{mode}' is not normal, none or flaky; ads run normally");
     }
 
     /// <summary>
@@ -35,7 +33,7 @@ public sealed partial class MainController
     /// </summary>
     public static void InitAds(string appKey, string rv, string iv, string banner)
     {
-        AdSdk.Instance.Settings = AdNetworkSettings.For(AdsMode());
+        Services.AdSdk.Settings = AdNetworkSettings.For(AdsMode());
         AdMgr.InitAds(appKey, rv, iv, banner);
         HouseAdPreview.StartIfAsked();
     }
@@ -43,14 +41,14 @@ public sealed partial class MainController
     /// <summary>The same step with the ad-mediation section of the app configuration.</summary>
     public static void InitAds()
     {
-        var max = AppConfig.Instance.max;
+        var max = AppCfg.max;
         InitAds(max.SdkKey, max.RewardedAdUnitId, max.InterstitialAdUnitId, max.BannerAdUnitId);
     }
 
     // The host's --ads wins when it named anything but the default; the variable serves runs without a command line.
     private static AdMode AdsMode()
     {
-        if (hostAdsMode is { } fromHost) return fromHost;
+        if (Services.HostAdsMode is { } fromHost) return fromHost;
         if (Options.Ads != AdMode.Normal) return Options.Ads;
         var text = Environment.GetEnvironmentVariable(AdsModeVariable);
         if (string.IsNullOrWhiteSpace(text)) return AdMode.Normal;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TamselBingo.Engine.Scene;
+using TamselBingo.Bot;
 using TamselBingo.Game;
 
 namespace TamselBingo.Core;
@@ -13,10 +14,18 @@ public sealed partial class MainController
     /// Where the bot's one-line game reports go: the desktop host points this at its console.
     /// Unset, the lines land in the log so nothing is lost.
     /// </summary>
-    public static Action<string>? ReportLine { get; set; }
+    public static Action<string>? ReportLine
+    {
+        get => Services.ReportLine;
+        set => Services.ReportLine = value;
+    }
 
     /// <summary>The running bot, when the command line asked for one.</summary>
-    public static AutoPlayer? AutoPlay { get; private set; }
+    public static AutoPlayer? AutoPlay
+    {
+        get => Services.AutoPlay;
+        private set => Services.AutoPlay = value;
+    }
 
     /// <summary>Hands one report line to the host's output, or to the log without one.</summary>
     public static void Report(string line)

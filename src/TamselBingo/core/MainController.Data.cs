@@ -8,10 +8,10 @@ namespace TamselBingo.Core;
 public sealed partial class MainController
 {
     /// <summary>The data manager that owns the player record and its ledger.</summary>
-    public static DataManager DataMgr => DataManager.Instance;
+    public static DataManager DataMgr => Services.Data;
 
     /// <summary>True once the player record is loaded; before that the per-frame refreshes and the record's save are skipped.</summary>
-    public static bool HasUserData => DataManager.HasInstance && DataManager.Instance.Data is not null;
+    public static bool HasUserData => Services.DataIfCreated?.Data is not null;
 
     /// <summary>The player record. Screens and models run only after start-up loaded it; check <see cref="HasUserData"/> before that.</summary>
     public static GameData UserData =>
@@ -30,11 +30,7 @@ public sealed partial class MainController
         var data = UserData;
         var ledger = DataMgr;
 
-        if (TimeUtil.IsOtherDay(data.LastRefreshDataTime))
-        {
-            ledger.DailyRefresh();
-            LedgerHooks.DailyTaskRefresh?.Invoke();
-        }
+        if (TimeUtil.IsOtherDay(data.LastRefreshDataTime)) ledger.DailyRefresh();
 
         // Counted from the previous reset, not from now, so a long absence catches up one period per frame.
         if (data.GiveawaysRefreshTime < Clock.Now)

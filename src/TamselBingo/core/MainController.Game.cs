@@ -5,5 +5,5 @@ namespace TamselBingo.Core;
 public sealed partial class MainController
 {
     /// <summary>The bingo game model.</summary>
-    public static BingoGameManager GameMgr => BingoGameManager.Instance;
+    public static BingoGameManager GameMgr => Services.Game;
 }

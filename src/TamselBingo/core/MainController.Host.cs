@@ -10,5 +10,9 @@ public sealed partial class MainController
     public MainController() { }
 
     /// <summary>What the host's command line asked for; defaults when nothing was given.</summary>
-    public static HostOptions Options { get; set; } = HostOptions.Default;
+    public static HostOptions Options
+    {
+        get => Services.Options;
+        set => Services.Options = value;
+    }
 }

@@ -5,33 +5,25 @@ namespace TamselBingo.Core;
 
 public sealed partial class MainController
 {
-    private static string? hostLanguageCode = NewHostLanguageCode();
-
-    // A fresh world forgets the previous run's --lang.
-    private static string? NewHostLanguageCode()
-    {
-        ResetHooks -= ClearHostLanguageCode;
-        ResetHooks += ClearHostLanguageCode;
-        return null;
-    }
-
-    private static void ClearHostLanguageCode() => hostLanguageCode = null;
-
     /// <summary>
     /// The host's --lang CODE: a language name ("Japanese") or a locale code ("ja", "hi-IN",
     /// "zh-TW"). Set before start-up; when unset, <see cref="Options"/> may carry it.
     /// </summary>
     public static string? HostLanguageCode
     {
-        get => hostLanguageCode;
-        set => hostLanguageCode = value;
+        get => Services.HostLanguageCode;
+        set => Services.HostLanguageCode = value;
     }
 
     /// <summary>The language manager.</summary>
-    public static LanguageManager LanguageMgr => LanguageManager.Instance;
+    public static LanguageManager LanguageMgr => Services.Language;
 
     /// <summary>The audio manager.</summary>
-    public static AudioManager AudioMgr => AudioManager.Instance;
+    public static AudioManager AudioMgr => Services.Audio;
+
+    /// <summary>The current language's text of a key for the shared helpers; English stand-ins until a language is set.</summary>
+    public static string TextOf(LanguageEnum key) =>
+        Services.LanguageIfCreated is { HasLanguage: true } language ? language.GetText(key) : Config.DefaultTexts.Get(key);
 
     /// <summary>The current language's text of a key, composite-formatted when parameters are given.</summary>
     public static string GetText(LanguageEnum languageEnum, params object?[]? paramArray) =>
@@ -47,7 +39,7 @@ public sealed partial class MainController
         var culture = CurStage?.Backends.Platform.SystemCulture ?? "";
         var testMode = GameSet.ISTestMode;
         var testLanguage = testMode ? GameSet.CurLanguage : LanguageTypeEnum.English;
-        LanguageMgr.SetLanguage(LanguageSelection.ChooseStartLanguage(culture, testMode, testLanguage, hostLanguageCode ?? Options.Language));
+        LanguageMgr.SetLanguage(LanguageSelection.ChooseStartLanguage(culture, testMode, testLanguage, HostLanguageCode ?? Options.Language));
     }
 
     /// <summary>Plays a clip once.</summary>

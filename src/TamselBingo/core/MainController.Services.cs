@@ -1,29 +1,39 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using TamselBingo.Lobby;
 using TamselBingo.Services;
 using TamselBingo.Services.Sdk;
+using TamselBingo.UI;
 
 namespace TamselBingo.Core;
 
 public sealed partial class MainController
 {
-    // Work finished off the main thread (HTTP answers, platform callbacks) waits here until the next frame.
-    private static ConcurrentQueue<Action> mainThreadQueue = NewMainThreadQueue();
+    /// <summary>The Pack B switch.</summary>
+    public static PackBManager PackBMgr => Services.PackB;
 
-    // A fresh world drops what the old one left queued. Registered from the field's initializer,
-    // since the controller's static constructor belongs to its start-up file.
-    private static ConcurrentQueue<Action> NewMainThreadQueue()
-    {
-        ResetHooks -= ClearMainThreadQueue;
-        ResetHooks += ClearMainThreadQueue;
-        return new ConcurrentQueue<Action>();
-    }
+    /// <summary>The encrypted app configuration.</summary>
+    public static AppConfig AppCfg => Services.AppConfig;
 
-    private static void ClearMainThreadQueue() => mainThreadQueue.Clear();
+    /// <summary>Push notifications.</summary>
+    public static PushManager PushMgr => Services.Push;
+
+    /// <summary>The store review stand-in.</summary>
+    public static ReviewHelper ReviewMgr => Services.Review;
+
+    /// <summary>The advertising id.</summary>
+    public static DeviceIdHelper DeviceIdMgr => Services.DeviceId;
+
+    /// <summary>The event bus every screen and model meets on.</summary>
+    public static EventCenter Events => Services.Events;
+
+    /// <summary>Repeating timers on the frame clock.</summary>
+    public static TimerManager Timers => Services.Timers;
+
+    /// <summary>Toast texts above every layer.</summary>
+    public static TipsManager TipsMgr => Services.Tips;
 
     /// <summary>The Pack B variant of this run (frozen once loading finished).</summary>
-    public static bool IsPackB => PackBManager.Instance.IsPackB;
+    public static bool IsPackB => PackBMgr.IsPackB;
 
     /// <summary>The app's version string: the host's, else this assembly's.</summary>
     public static string AppVersion =>
@@ -32,10 +42,10 @@ public sealed partial class MainController
             : typeof(MainController).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
 
     /// <summary>Start-up step after statistics: applies a host --pack-b request and asks the A/B server.</summary>
-    public static void InitPackB() => PackBManager.Instance.Init();
+    public static void InitPackB() => PackBMgr.Init();
 
     /// <summary>Start-up step after the ad service: starts push with the configured app id.</summary>
-    public static void InitPush() => PushManager.Instance.InitPush(AppConfig.Instance.basic.oneSignalAppID);
+    public static void InitPush() => PushMgr.InitPush(AppCfg.basic.oneSignalAppID);
 
     /// <summary>The host's --pack-b switch; call before start-up. It sticks, like a server's yes.</summary>
     public static void SetPackBFromHost(bool packB) => PackBManager.HostWantsPackB = packB;
@@ -48,7 +58,7 @@ public sealed partial class MainController
         AttributionSdk.ConversionStatus = PackBManager.AttributionStatusOf(setting);
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
-    public static void PostToMainThread(Action work) => mainThreadQueue.Enqueue(work);
+    public static void PostToMainThread(Action work) => Services.MainThreadQueue.Enqueue(work);
 
     /// <summary>
     /// Runs the work other threads queued, once per frame from the controller's frame step.
@@ -56,7 +66,7 @@ public sealed partial class MainController
     /// </summary>
     public static void PumpMainThread()
     {
-        var queue = mainThreadQueue;
+        var queue = Services.MainThreadQueue;
         for (var n = queue.Count; n > 0 && queue.TryDequeue(out var work); n--)
         {
             try

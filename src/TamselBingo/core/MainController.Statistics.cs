@@ -7,7 +7,7 @@ namespace TamselBingo.Core;
 public sealed partial class MainController
 {
     /// <summary>The statistics service.</summary>
-    public static StatisticsManager StaMgr => StatisticsManager.Instance;
+    public static StatisticsManager StaMgr => Services.Statistics;
 
     /// <summary>
     /// Start-up step right after the player record: the event file goes to the stage's data
@@ -15,17 +15,18 @@ public sealed partial class MainController
     /// </summary>
     public static void InitStatistics()
     {
-        if (AnalyticsEventLog.DataDirectory is null && CurStage?.Backends.Platform.DataDirectory is { Length: > 0 } dir)
+        if (Services.EventLog.DataDirectory is null && CurStage?.Backends.Platform.DataDirectory is { Length: > 0 } dir)
         {
-            AnalyticsEventLog.DataDirectory = dir;
+            Services.EventLog.DataDirectory = dir;
         }
         StaMgr.InitStatistics();
+        Services.Ledger.Statistics = StaMgr;
     }
 
     /// <summary>The last SaveAll step: the milestone counters under "sta_af_event_info", then a flush; skipped when statistics never started.</summary>
     public static void SaveStatistics()
     {
-        if (StatisticsManager.HasInstance) StaMgr.SaveAfEventInfo();
+        Services.StatisticsIfCreated?.SaveAfEventInfo();
     }
 
     /// <summary>The app-open report, once per start on the first frame.</summary>

@@ -7,16 +7,16 @@ namespace TamselBingo.Core;
 public sealed partial class MainController
 {
     /// <summary>The daily task model.</summary>
-    public static DailyTaskManager DailyTaskMgr => DailyTaskManager.Instance;
+    public static DailyTaskManager DailyTaskMgr => Services.DailyTasks;
 
     /// <summary>The cash-out task model.</summary>
-    public static CashOutTaskManager CashOutTaskMgr => CashOutTaskManager.Instance;
+    public static CashOutTaskManager CashOutTaskMgr => Services.CashOutTasks;
 
     /// <summary>Counts <paramref name="num"/> towards today's tasks of <paramref name="type"/> and announces it.</summary>
     public static void AddDailyTaskProgress(DailyTaskType type, int num)
     {
         DailyTaskMgr.AddProgress(type, num);
-        EventCenter.Instance.Send(new DailyTaskChangedEvent());
+        Events.Send(new DailyTaskChangedEvent());
     }
 
     /// <summary>
@@ -29,33 +29,30 @@ public sealed partial class MainController
         var daily = DailyTaskMgr;
         daily.Init();
         daily.ReportTask = id => StaMgr.ReportTask(id);
-        LedgerHooks.DailyTaskRefresh = () => daily.GetTasks();
+        Services.Ledger.DailyTasks = daily;
 
         var cashOut = CashOutTaskMgr;
         cashOut.LoadTasks();
-        LedgerHooks.CheckGoldTasks = cashOut.CheckGoldTasks;
-        LedgerHooks.CheckCashTasks = cashOut.CheckCashTasks;
-        LedgerHooks.CheckAmazonTasks = cashOut.CheckAmazonTasks;
-        LedgerHooks.OnAdWatched = cashOut.OnAdWatched;
+        Services.Ledger.CashOut = cashOut;
     }
 
     /// <summary>The task steps of SaveAll: daily tasks under "DailyTask", then cash-out tasks under "CashOutTask"; a model never started is skipped.</summary>
     public static void SaveTaskModels()
     {
-        if (DailyTaskManager.HasInstance && DailyTaskMgr.mData is not null) DailyTaskMgr.SaveTasks();
-        if (CashOutTaskManager.HasInstance && CashOutTaskMgr.mData is not null) CashOutTaskMgr.SaveTasks();
+        if (Services.DailyTasksIfCreated is { mData: not null } daily) daily.SaveTasks();
+        if (Services.CashOutTasksIfCreated is { mData: not null } cashOut) cashOut.SaveTasks();
     }
 
     /// <summary>First frame: the cash-out tasks' per-second update, running until removed.</summary>
     public static void StartCashOutTimer()
     {
         var cashOut = CashOutTaskMgr;
-        TimerManager.Instance.AddTimer(cashOut, 1f, -1, cashOut.UpdateTasks, 0f);
+        Timers.AddTimer(cashOut, 1f, -1, cashOut.UpdateTasks, 0f);
     }
 
     /// <summary>Removes the cash-out tasks' per-second update, when the controller goes away.</summary>
     public static void StopCashOutTimer()
     {
-        if (CashOutTaskManager.HasInstance && TimerManager.HasInstance) TimerManager.Instance.RemoveTimer(CashOutTaskMgr);
+        if (Services.CashOutTasksIfCreated is { } cashOut) Services.TimersIfCreated?.RemoveTimer(cashOut);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using TamselBingo.Engine.Scene;
 using TamselBingo.UI;
 
 namespace TamselBingo.Core;
@@ -5,16 +7,60 @@ namespace TamselBingo.Core;
 public sealed partial class MainController
 {
     /// <summary>The UI manager.</summary>
-    public static UIManager UIMgr => UIManager.Instance;
+    public static UIManager UIMgr => Services.UI;
 
-    /// <summary>Opens screen <typeparamref name="T"/>: the screen when it opened, null when it failed or waits behind a popup.</summary>
-    public static T? OpenView<T>(object? msg = null, Action? showCallBack = null, bool delay = false) where T : UIView =>
-        UIMgr.OpenView<T>(msg, showCallBack, delay);
+    /// <summary>Whether a screen holds the bingo game paused; popups and main-layer screens pause it as well.</summary>
+    public static bool IsGamePaused
+    {
+        get => Services.GamePaused;
+        set => Services.GamePaused = value;
+    }
+
+    /// <summary>Where the bingo game is; any screen may read and set it.</summary>
+    public static BingoGameState GameState
+    {
+        get => Services.GameState;
+        set => Services.GameState = value;
+    }
+
+    /// <summary>True when the screen of <paramref name="key"/> exists; buttons of screens still to come stay hidden.</summary>
+    public static bool IsBuilt(ScreenKey key) => UIViewRegistry.IsRegistered(key);
+
+    /// <summary>
+    /// Opens a screen that holds the bingo game paused while it shows. Should it not open, now or
+    /// when its turn in the popup queue comes, the game goes on instead of waiting for a close that never comes.
+    /// </summary>
+    public static UIView? OpenPausing(ViewKey key, bool delay = false) => UIMgr.OpenView(key, null, delay, PauseGameFor());
+
+    /// <inheritdoc cref="OpenPausing(ViewKey, bool)"/>
+    public static UIView? OpenPausing<TMsg>(ViewKey<TMsg> key, TMsg msg, bool delay = false) =>
+        UIMgr.OpenView(key, msg, null, delay, PauseGameFor());
+
+    /// <summary>
+    /// Pauses the bingo game for a screen about to open. The returned release, for the open's
+    /// failure callback, lets the game go on again, unless it was already paused before.
+    /// </summary>
+    public static Action PauseGameFor()
+    {
+        var wasPaused = IsGamePaused;
+        IsGamePaused = true;
+        return () =>
+        {
+            if (!wasPaused) IsGamePaused = false;
+        };
+    }
 
     /// <summary>True while a popup, or else a main-layer screen, shows; the bingo game counts as paused then.</summary>
     public static bool IsAnyPopupShowing() =>
-        UIManager.HasInstance && (UIMgr.IsLayerShowing(UILayer.PopupLayer) || UIMgr.IsLayerShowing(UILayer.MainLayer));
+        Services.UIIfCreated is { } ui && (ui.IsLayerShowing(UILayer.PopupLayer) || ui.IsLayerShowing(UILayer.MainLayer));
+
+    /// <summary>The guide overlay's request for a guide of <paramref name="type"/> around <paramref name="target"/>.</summary>
+    public static GuideRequest GuideRequestFor(GuideType type, Node target) =>
+        new(type, new Vector3(target.Position, 0f), target.SizeDelta);
+
+    /// <summary>Opens the guide overlay around <paramref name="target"/>; null when it did not open.</summary>
+    public static UIView? ShowGuide(GuideType type, Node target) => UIMgr.OpenView(Views.Guide, GuideRequestFor(type, target));
 
     /// <summary>Shows a toast text for <paramref name="durationTime"/> seconds.</summary>
-    public static void ShowTip(string tip, float durationTime = 2f) => TipsManager.Instance.ShowTip(tip, durationTime);
+    public static void ShowTip(string tip, float durationTime = 2f) => TipsMgr.ShowTip(tip, durationTime);
 }

@@ -21,25 +21,31 @@ public sealed partial class MainController : IGameApplication
     /// <summary>Whole seconds away after which a return from the background shows an interstitial.</summary>
     public const int BackgroundInterstitialSeconds = 4;
 
-    private const string RateViewName = "UI_Rate";
-
-    private static DateTime leaveTime;
-    private static bool hasLeft;
-
     private bool started;
     private bool firstFrameDone;
 
+    /// <summary>The current world: every manager and the state that lives as long as it.</summary>
+    public static GameServices Services { get; private set; } = new(new SystemGameClock(), new GameRandom());
+
     /// <summary>The local clock every rule reads; tests replace it.</summary>
-    public static IGameClock Clock { get; set; } = new SystemGameClock();
+    public static IGameClock Clock
+    {
+        get => Services.Clock;
+        set => Services.Clock = value;
+    }
 
     /// <summary>The one random source; --seed and tests fix it.</summary>
-    public static GameRandom Rand { get; set; } = new();
+    public static GameRandom Rand
+    {
+        get => Services.Rand;
+        set => Services.Rand = value;
+    }
 
     /// <summary>The running stage, once a host started the controller.</summary>
-    public static Stage? CurStage { get; private set; }
+    public static Stage? CurStage => Services.Stage;
 
     /// <summary>The moment the app last lost focus (local clock).</summary>
-    public static DateTime LeaveTime => leaveTime;
+    public static DateTime LeaveTime => Services.LeaveTime;
 
     /// <summary>
     /// Whether the player's prefs live in a file under the platform's data directory. Unset,
@@ -55,21 +61,8 @@ public sealed partial class MainController : IGameApplication
     /// </summary>
     public Action<string>? StartupStepObserver { get; set; }
 
-    /// <summary>Forgets every manager, record and subscription, for a fresh world in tests.</summary>
-    public static void ResetWorld(IGameClock clock, int seed)
-    {
-        SingletonRegistry.ResetAll();
-        Clock = clock;
-        Rand = new GameRandom(seed);
-        CurStage = null;
-        Options = HostOptions.Default;
-        leaveTime = default;
-        hasLeft = false;
-        ResetHooks?.Invoke();
-    }
-
-    /// <summary>Static state outside singletons registers its own reset here.</summary>
-    public static event Action? ResetHooks;
+    /// <summary>Forgets every manager, record and subscription: a fresh world, for tests.</summary>
+    public static void ResetWorld(IGameClock clock, int seed) => Services = new GameServices(clock, new GameRandom(seed));
 
     /// <summary>The platform creates the controller with the first scene: start every service.</summary>
     public void Start(Stage stage)
@@ -80,7 +73,7 @@ public sealed partial class MainController : IGameApplication
             return;
         }
         started = true;
-        CurStage = stage;
+        Services.Stage = stage;
         ApplyHostOptions(stage);
         RunStartup(StartupStepObserver);
         StartAutoPlay(stage);
@@ -160,7 +153,7 @@ public sealed partial class MainController : IGameApplication
         UIMgr.InitLayers(stage.Root);
     }
 
-    private static void InitTipsOverlay() => TipsManager.Instance.InitTips();
+    private static void InitTipsOverlay() => TipsMgr.InitTips();
 
     /// <summary>One frame, before the stage steps: the first-frame work once, then the timers and the record's refreshes.</summary>
     public void Frame(float deltaTime)
@@ -170,7 +163,7 @@ public sealed partial class MainController : IGameApplication
             firstFrameDone = true;
             FirstFrame();
         }
-        TimerManager.Instance.Tick(deltaTime);
+        MainController.Timers.Tick(deltaTime);
         // Skips itself while there is no record yet.
         ApplyTimeRefreshes();
         SaveWhenChanged();
@@ -180,7 +173,7 @@ public sealed partial class MainController : IGameApplication
 
     private static void FirstFrame()
     {
-        OpenView<UI_Loading>();
+        UIMgr.OpenView(Views.Loading);
         StartCashOutTimer();
         ReportAppOpen();
     }
@@ -222,13 +215,13 @@ public sealed partial class MainController : IGameApplication
     {
         if (!focused)
         {
-            leaveTime = Clock.Now;
-            hasLeft = true;
+            Services.LeaveTime = Clock.Now;
+            Services.HasLeft = true;
             SaveAll();
             return;
         }
         // A focus gain with no loss before it (the window's first focus) is no return from the background.
-        if (hasLeft && !AdManager.IsRvBack && WholeSecondsAway(leaveTime, Clock.Now) > BackgroundInterstitialSeconds)
+        if (Services.HasLeft && !AdManager.IsRvBack && WholeSecondsAway(Services.LeaveTime, Clock.Now) > BackgroundInterstitialSeconds)
         {
             AdHelper.PlayInterstitialAd(ReturnFromBackgroundPlacement, null, null);
         }
@@ -261,7 +254,7 @@ public sealed partial class MainController : IGameApplication
     {
         if (HasUserData) UserData.NeedShowRate = false;
         if (ReviewHelper.HasReview) return;
-        UIMgr.OpenView(RateViewName);
+        UIMgr.OpenView(Views.Rate);
     }
 
     /// <summary>
@@ -271,7 +264,7 @@ public sealed partial class MainController : IGameApplication
     public static bool IsShowNewPlayerCash()
     {
         if (!IsPackB || !HasUserData || DataMgr.IsNewPlayer || UserData.HasGuideNewPlayerCashOut) return false;
-        var cashTasks = CashOutTaskManager.HasInstance ? CashOutTaskMgr.GetTasks(CashOutType.Cash) : null;
+        var cashTasks = Services.CashOutTasksIfCreated?.GetTasks(CashOutType.Cash);
         return cashTasks is { Count: > 0 } && cashTasks[0].TaskIndex == 0;
     }
 
@@ -288,7 +281,7 @@ public sealed partial class MainController : IGameApplication
     private static void SetWindowTitle()
     {
         if (CurStage is not { } stage) return;
-        var name = AppConfig.Instance.basic.gameName;
+        var name = MainController.AppCfg.basic.gameName;
         stage.Backends.Platform.SetWindowTitle(string.IsNullOrWhiteSpace(name) ? DefaultGameName : name);
     }
 }

@@ -13,7 +13,7 @@ public enum TimerState
 }
 
 /// <summary>Repeating callbacks on the frame clock, one timer per owner; advanced once per frame by the controller.</summary>
-public sealed class TimerManager : Singleton<TimerManager>
+public sealed class TimerManager
 {
     private readonly Dictionary<object, Timer> _timers = new(ReferenceEqualityComparer.Instance);
 

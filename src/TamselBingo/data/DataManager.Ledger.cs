@@ -1,6 +1,5 @@
 using System.Numerics;
 using TamselBingo.Core;
-using TamselBingo.Game;
 
 namespace TamselBingo.Data;
 
@@ -47,10 +46,9 @@ public sealed partial class DataManager
     {
         if (rewardtype is RewardType.Gold or RewardType.Cash or RewardType.Key or RewardType.Amazon or RewardType.Gem or RewardType.BingoStar)
         {
-            if (LedgerHooks.Fly is { } fly)
+            // The fly reads the old holding as its start and sends the balance event on arrival.
+            if (Effects?.Fly(rewardtype, value, fromP) == true)
             {
-                // The fly reads the old holding as its start and sends the balance event on arrival.
-                fly(rewardtype, value, fromP);
                 ApplyReward(rewardtype, value, false);
                 return;
             }
@@ -71,41 +69,41 @@ public sealed partial class DataManager
         }
         MarkChanged();
 
-        if (rewardtype != RewardType.BingoStar && value > 0) BingoGameManager.Instance.RecordReward(rewardtype, value);
+        if (rewardtype != RewardType.BingoStar && value > 0) Effects?.Received(rewardtype, value);
         if (rewardtype < RewardType.Gold || rewardtype > RewardType.BingoStar) return;
 
         switch (rewardtype)
         {
             case RewardType.Gold:
                 data.Gold += value;
-                LedgerHooks.CheckGoldTasks?.Invoke();
-                if (updateText) EventCenter.Instance.Send(new GoldChangedEvent());
+                Effects?.BalanceChanged(CashOutType.Gold);
+                if (updateText) MainController.Events.Send(new GoldChangedEvent());
                 break;
             case RewardType.Cash:
                 Cash += value;
-                LedgerHooks.CheckCashTasks?.Invoke();
-                if (updateText) EventCenter.Instance.Send(new CashChangedEvent());
+                Effects?.BalanceChanged(CashOutType.Cash);
+                if (updateText) MainController.Events.Send(new CashChangedEvent());
                 break;
             case RewardType.Key:
                 data.Key = Math.Clamp(data.Key + value, 0, MaxKeyNum);
-                if (updateText) EventCenter.Instance.Send(new KeyChangedEvent());
+                if (updateText) MainController.Events.Send(new KeyChangedEvent());
                 break;
             case RewardType.Amazon:
                 Amazon += value;
-                LedgerHooks.CheckAmazonTasks?.Invoke();
-                if (updateText) EventCenter.Instance.Send(new AmazonChangedEvent());
+                Effects?.BalanceChanged(CashOutType.Amazon);
+                if (updateText) MainController.Events.Send(new AmazonChangedEvent());
                 break;
             case >= RewardType.Macbook and <= RewardType.CashCard:
                 data.FragmentNums[rewardtype - RewardType.Macbook] += value;
                 // Fragment counters have no fly of their own, so they always refresh.
-                EventCenter.Instance.Send(new FragmentChangedEvent());
+                MainController.Events.Send(new FragmentChangedEvent());
                 break;
             case RewardType.Gem:
                 data.Gem += value;
                 break;
             case RewardType.GameCard:
                 ApplyGameCards(data, value);
-                if (updateText) EventCenter.Instance.Send(new GameCardChangedEvent());
+                if (updateText) MainController.Events.Send(new GameCardChangedEvent());
                 break;
             case RewardType.BingoStar:
                 // One more-balls offer taken; the number of balls is the game's business.
@@ -115,12 +113,12 @@ public sealed partial class DataManager
         }
     }
 
-    private static void ApplyGameCards(GameData data, int value)
+    private void ApplyGameCards(GameData data, int value)
     {
         var old = data.CardNum;
         data.CardNum = old + value;
         data.TotalCardNum += Math.Abs(value);
-        if (value < 0) LedgerHooks.ReportStageStart?.Invoke(-value);
+        if (value < 0) Effects?.GameStarted(-value);
         // Leaving the cap restarts regeneration with a full interval.
         if (old >= GameConst.MaxBingoCardNum && data.CardNum < GameConst.MaxBingoCardNum)
         {
@@ -158,7 +156,7 @@ public sealed partial class DataManager
         if (!IsNewPlayer) data.WatchAdTimesOutNewPlayerCash++;
         // The video that completes the gift-card goal already counts as outside it.
         if (data.WatchAdTimes >= mNewPlayerAmazonNeedAd && data.LoginDay >= mNewPlayerAmazonNeedDay) data.WatchAdTimesOutNewPlayerAmazon++;
-        LedgerHooks.OnAdWatched?.Invoke();
+        Effects?.AdWatched();
     }
 
     /// <summary>Starts a new calendar day for the record.</summary>
@@ -170,7 +168,8 @@ public sealed partial class DataManager
         data.TodayGetMoreBingoStarTimes = 0;
         if (data.GiveawaysToken == 0) data.GiveawaysToken = 1;
         data.LoginDay++;
-        EventCenter.Instance.Send(new DailyRefreshEvent());
+        MainController.Events.Send(new DailyRefreshEvent());
+        Effects?.DailyRefreshed();
     }
 
     /// <summary>Every prize fragment count back to 0; first-time grants stay as they were.</summary>
@@ -179,7 +178,7 @@ public sealed partial class DataManager
         if (Data is not { } data) return;
         MarkChanged();
         for (var i = 0; i < data.FragmentNums.Count; i++) data.FragmentNums[i] = 0;
-        EventCenter.Instance.Send(new FragmentChangedEvent());
+        MainController.Events.Send(new FragmentChangedEvent());
     }
 
     /// <summary>Keeps the account text the player entered for a cash-out channel (a CardLogo value).</summary>

@@ -8,10 +8,13 @@ namespace TamselBingo.Data;
 /// up the time-based refills), saves it on request, and books every reward into it (the
 /// ledger, in DataManager.Ledger.cs).
 /// </summary>
-public sealed partial class DataManager : Singleton<DataManager>
+public sealed partial class DataManager
 {
     /// <summary>The store key of the player record.</summary>
     public const string saveKey = "TamselBingoData";
+
+    /// <summary>What booking a reward sets off beyond the record; the composition root gives it.</summary>
+    public ILedgerEffects? Effects { get; set; }
 
     /// <summary>The loaded record; null until <see cref="LoadData"/> ran.</summary>
     public GameData? Data { get; private set; }

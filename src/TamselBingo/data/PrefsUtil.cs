@@ -9,24 +9,18 @@ namespace TamselBingo.Data;
 /// </summary>
 public static class PrefsUtil
 {
-    private static IPrefsStore store = new InMemoryPrefsStore();
+    // Each world has its own; a fresh one starts with empty prefs in memory.
+    private static IPrefsStore store => MainController.Services.Prefs;
 
+    // Only inside one synchronous save of everything, so nothing outlives a world.
     private static int deferDepth;
     private static bool flushDeferred;
-
-    // A fresh world in tests starts with empty prefs.
-    static PrefsUtil() => MainController.ResetHooks += () =>
-    {
-        store = new InMemoryPrefsStore();
-        deferDepth = 0;
-        flushDeferred = false;
-    };
 
     /// <summary>The store behind every call; the desktop host puts the file store here before start-up.</summary>
     public static IPrefsStore Store
     {
         get => store;
-        set => store = value ?? throw new ArgumentNullException(nameof(value));
+        set => MainController.Services.Prefs = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static void SetInt(string key, int value) => store.Set(key, PrefsValue.OfInt(value));

@@ -187,11 +187,11 @@ public sealed partial class BingoGameManager
         if (credited < 0) credited = 0;
         all_panel_bingoCount[c] += credited;
 
-        EventCenter.Instance.Send<CellMarkedEvent>();
+        MainController.Events.Send<CellMarkedEvent>();
         if (credited > 0)
         {
             PlaySound(BingoSound);
-            EventCenter.Instance.Send(new BingoEvent { Index = c, end = false });
+            MainController.Events.Send(new BingoEvent { Index = c, end = false });
             if (MainController.HasUserData) MainController.UserData.CurTotalBingoScore += credited;
             GGlCount += credited;
         }

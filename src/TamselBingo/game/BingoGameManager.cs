@@ -6,7 +6,7 @@ namespace TamselBingo.Game;
 /// The bingo game in progress and its rules: called numbers, marked cells, bingos per card,
 /// rewards received, the extra-reward draw and the more-balls offer.
 /// </summary>
-public sealed partial class BingoGameManager : Singleton<BingoGameManager>
+public sealed partial class BingoGameManager
 {
     public const int MAX_BALL_NUM = 27;
     public const int MAX_SHOW_NEXT_COUNT = 5;
@@ -17,37 +17,29 @@ public sealed partial class BingoGameManager : Singleton<BingoGameManager>
     public const int MaxBingoPerCard = 3;
 
     /// <summary>The game's state, readable and settable by any screen.</summary>
-    public static BingoGameState GameState { get; set; }
-
-    private static bool isPause;
-
-    static BingoGameManager() => MainController.ResetHooks += () =>
+    public static BingoGameState GameState
     {
-        GameState = BingoGameState.None;
-        isPause = false;
-        PopupShowing = MainController.IsAnyPopupShowing;
-        PlaySound = Silent;
-    };
-
-    private static void Silent(string sound) { }
+        get => MainController.GameState;
+        set => MainController.GameState = value;
+    }
 
     /// <summary>
     /// Whether a popup or main-layer screen shows, which pauses the game as surely as the flag.
-    /// The controller's answer from the start (false until the UI manager exists); tests may swap it.
+    /// The controller's answer (false until the UI manager exists); tests may hold it.
     /// </summary>
-    public static Func<bool> PopupShowing { get; set; } = MainController.IsAnyPopupShowing;
+    public Func<bool> PopupShowing { get; set; } = MainController.IsAnyPopupShowing;
 
     /// <summary>
-    /// Plays a named sound once. Silent until the game screen points it at the controller's
+    /// Plays a named sound once. Silent until the game screen gives it the controller's
     /// PlaySound, so the model's rules run headless without an audio device.
     /// </summary>
-    public static Action<string> PlaySound { get; set; } = Silent;
+    public Action<string> PlaySound { get; set; } = static _ => { };
 
     /// <summary>Paused by a screen, or implicitly while a popup or main-layer screen shows.</summary>
     public static bool IsPause
     {
-        get => isPause || PopupShowing();
-        set => isPause = value;
+        get => MainController.IsGamePaused || MainController.GameMgr.PopupShowing();
+        set => MainController.IsGamePaused = value;
     }
 
     public int WheelCount { get; set; }
@@ -91,7 +83,7 @@ public sealed partial class BingoGameManager : Singleton<BingoGameManager>
         WheelCount = panelNum == 1 ? 1 : 2;
         GGlCount = 0;
         Speed = 1;
-        isPause = true;
+        MainController.IsGamePaused = true;
         hasGetMoreBall = false;
         GameState = BingoGameState.Start;
         GenerateBallSpeed = 1;

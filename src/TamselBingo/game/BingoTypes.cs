@@ -2,24 +2,6 @@ using TamselBingo.Core;
 
 namespace TamselBingo.Game;
 
-/// <summary>Where the bingo game is: no game, opening, playing, or ended.</summary>
-public enum BingoGameState
-{
-    None = 0,
-    Start = 1,
-    Playing = 2,
-    GameOver = 3,
-}
-
-/// <summary>The extra rewards the bar drops onto the cards; ExtraItem rows name them.</summary>
-public enum ExtraRewardType
-{
-    ExtraGold = 0,
-    TribleReward = 1,
-    Star = 2,
-    Empty = 3,
-}
-
 /// <summary>
 /// One cell of a card while it is being built: its number (-1 while unset), how many cells of
 /// each line through it have numbers (-1 for lines it is not on) and the reward placed on it.

@@ -231,12 +231,9 @@ public sealed partial class UI_Game
         }
     }
 
-    private static void OpenGuide(GuideType type, Node target)
-    {
-        // The guide overlay pauses the game itself; without it the tutorial just runs on.
-        if (GuideOpener is { } open && !open(type, target))
-            LogUtil.LogWarning($"UI_Game: the {type} guide did not open; the game goes on");
-    }
+    // A game guide holds the game while it shows; without the overlay the tutorial just runs on.
+    private static void OpenGuide(GuideType type, Node target) =>
+        MainController.OpenPausing(Views.Guide, MainController.GuideRequestFor(type, target));
 
     /// <summary>All balls are called: offer more balls when a line is one short, else the game is over.</summary>
     private IEnumerator<Wait> WaitOtherEnd()
@@ -254,7 +251,7 @@ public sealed partial class UI_Game
                 if (mGameMgr.HasNearBingo() && chances <= GameConst.GetMoreBallChancePerDay - 1)
                 {
                     mGameMgr.hasGetMoreBall = true;
-                    if (OpenRewardPopup(RewardType.BingoStar, 1, mGameMgr.PickMoreBallCount())) yield break;
+                    if (Config.GameUtil.RewardPopupFor(RewardType.BingoStar, 1, OpenFrom.GamePlay, mGameMgr.PickMoreBallCount())?.Open() is not null) yield break;
                     LogUtil.LogWarning("UI_Game: the more-balls offer did not open; the game ends");
                 }
             }

@@ -38,10 +38,10 @@ public sealed partial class UI_Game
             {
                 case 0:
                     if (mGameMgr.GGlCount <= 0) continue;
-                    if (OpenEndScreen("UI_Scratch", mGameMgr.GGlCount)) return;
+                    if (OpenEndScreen(Views.Scratch, mGameMgr.GGlCount)) return;
                     continue;
                 case 1:
-                    if (OpenEndScreen("UI_Wheel", mGameMgr.WheelCount)) return;
+                    if (OpenEndScreen(Views.Wheel, mGameMgr.WheelCount)) return;
                     continue;
                 default:
                     ShowGameOverPopup();
@@ -50,23 +50,15 @@ public sealed partial class UI_Game
         }
     }
 
-    // A side game that is not there yet is passed over, so the game still reaches its summary.
-    private bool OpenEndScreen(string screen, int count)
-    {
-        if (!HasTemplate(screen))
-        {
-            LogUtil.Log($"UI_Game: {screen} is not available; going on to the next step");
-            return false;
-        }
-        return MainController.UIMgr.OpenView(screen, count) is not null;
-    }
+    // A step that cannot open is passed over, so the game still reaches its summary.
+    private static bool OpenEndScreen(ViewKey<int> screen, int count) => MainController.UIMgr.OpenView(screen, count) is not null;
 
     private void ShowGameOverPopup()
     {
         MainController.AddDailyTaskProgress(DailyTaskType.PlayGame, 1);
         if (MainController.HasUserData) MainController.UserData.CompleteGameTimes++;
         var msg = new GameOverMsg(2 * PanelNum, new Dictionary<RewardType, int>(mGameMgr.allGetRewards));
-        if (MainController.UIMgr.OpenView(nameof(UI_GameOver), msg) is null)
+        if (MainController.UIMgr.OpenView(Views.GameOver, msg) is null)
         {
             // Without a summary the player would be stuck on a finished game.
             LogUtil.LogError("UI_Game: the game-over summary did not open; back to the lobby");
@@ -78,53 +70,53 @@ public sealed partial class UI_Game
     {
         if (!Node.ActiveInHierarchy) return;
         var playing = BingoGameManager.GameState == BingoGameState.Playing;
-        switch (e.from)
+        if (e.IsFrom(Views.Help) || e.IsFrom(Views.DrawBox))
         {
-            case "UI_Help":
-            case "UI_DrawBox":
-                if (playing)
-                {
-                    BingoGameManager.IsPause = false;
-                    CheckPanelsDone();
-                }
-                break;
-            case "UI_GetKey":
-                if (playing && MainController.HasUserData && MainController.UserData.Key < 3) BingoGameManager.IsPause = false;
-                break;
-            case "UI_BackMain":
-                if (e.param == 1)
-                {
-                    MainController.StaMgr.ReportStageEnd(PanelNum, -1);
-                    ReturnToLobby();
-                }
-                else
-                {
-                    BingoGameManager.IsPause = false;
-                }
-                break;
-            case "UI_MultiplicityReward":
-                if (BingoGameManager.GameState == BingoGameState.GameOver) break;
-                if (e.param <= 0)
-                {
-                    GameOver();
-                    break;
-                }
-                StopRoutine(ballCor);
-                ballCor = StartRoutine(GenerateBalls(false, mGameMgr.GenerateMoreBalls(e.param), true));
-                if (animator is not null)
-                {
-                    animator.SetBool("Continue", true);
-                    animator.SetBool("GameOver", false);
-                }
-                break;
-            case "UI_Scratch":
-            case "UI_Wheel":
-                NextEndStep();
-                break;
-            case "UI_GameOver":
-                if (e.param == 1) PlayAgain();
-                else ReturnToLobby();
-                break;
+            if (!playing) return;
+            BingoGameManager.IsPause = false;
+            CheckPanelsDone();
+        }
+        else if (e.IsFrom(Views.GetKey))
+        {
+            // From the third key the draw box follows and keeps the game paused; it lets go itself.
+            if (playing && MainController.HasUserData && MainController.UserData.Key < 3) BingoGameManager.IsPause = false;
+        }
+        else if (e.IsFrom(Views.BackMain))
+        {
+            if (e.param == 1)
+            {
+                MainController.StaMgr.ReportStageEnd(PanelNum, -1);
+                ReturnToLobby();
+            }
+            else
+            {
+                BingoGameManager.IsPause = false;
+            }
+        }
+        else if (e.IsFrom(Views.MultiplicityReward))
+        {
+            if (BingoGameManager.GameState == BingoGameState.GameOver) return;
+            if (e.param <= 0)
+            {
+                GameOver();
+                return;
+            }
+            StopRoutine(ballCor);
+            ballCor = StartRoutine(GenerateBalls(false, mGameMgr.GenerateMoreBalls(e.param), true));
+            if (animator is not null)
+            {
+                animator.SetBool("Continue", true);
+                animator.SetBool("GameOver", false);
+            }
+        }
+        else if (e.IsFrom(Views.Scratch) || e.IsFrom(Views.Wheel))
+        {
+            NextEndStep();
+        }
+        else if (e.IsFrom(Views.GameOver))
+        {
+            if (e.param == 1) PlayAgain();
+            else ReturnToLobby();
         }
     }
 
@@ -133,8 +125,8 @@ public sealed partial class UI_Game
         var a = Math.Min(2 * PanelNum, 4);
         MainController.DataMgr.ApplyReward(RewardType.GameCard, -a, true);
         Close();
-        EventCenter.Instance.Send(new GameRestartEvent());
-        MainController.UIMgr.OpenView(nameof(UI_Game), a);
+        MainController.Events.Send(new GameRestartEvent());
+        MainController.UIMgr.OpenView(Views.Game, a);
     }
 
     private void ReturnToLobby()
@@ -142,8 +134,8 @@ public sealed partial class UI_Game
         // The card choice screen covers this one without closing it, so the game lets go here.
         Unsubscribe();
         StopGameRoutines();
-        MainController.UIMgr.OpenView("UI_Main");
-        EventCenter.Instance.Send(new ReturnToLobbyEvent());
+        MainController.UIMgr.OpenView(Views.Main);
+        MainController.Events.Send(new ReturnToLobbyEvent());
     }
 
     private void OnGuideClosed(GuideClosedEvent e)

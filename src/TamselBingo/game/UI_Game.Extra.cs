@@ -67,12 +67,7 @@ public sealed partial class UI_Game
             {
                 if (MainController.HasUserData && !HasFirstExtraReward(type))
                 {
-                    BingoGameManager.IsPause = true;
-                    if (MainController.UIMgr.OpenView("UI_GameGetExtraReward", type) is null)
-                    {
-                        LogUtil.LogWarning("UI_Game: the extra-reward introduction did not open; the game goes on");
-                        BingoGameManager.IsPause = false;
-                    }
+                    MainController.OpenPausing(Views.GameGetExtraReward, type);
                 }
                 extra_reward_iconImage?.Node.GetComponent<Animator>()?.Play("Pop");
                 CollectTargets(record, k);
@@ -205,7 +200,7 @@ public sealed partial class UI_Game
             }
             var from = e.Index >= 0 && e.Index < all_panel.Count ? all_panel[e.Index].Position : Node.Position;
             fragmentSlide = mFragmenRT.AnchorMoveTo(new Vector2(0f, -100f), 0.5f)
-                .OnComplete(() => RewardFly.Fly(RewardType.Scratch, 1, from));
+                .OnComplete(() => MainController.FlyReward(RewardType.Scratch, 1, from));
         }
         else
         {

@@ -12,7 +12,7 @@ namespace TamselBingo.Game;
 /// The screen a bingo game is played on: lays out the cards, runs READY/GO, calls the balls,
 /// fills the extra-reward bar, shows bingos and scratch cards, and leads through the end of the game.
 /// </summary>
-public sealed partial class UI_Game : UIView
+public sealed partial class UI_Game : UIView<int>
 {
     public const float UpOffset = 125f;
     public const float LeftOffset = 68f;
@@ -79,11 +79,6 @@ public sealed partial class UI_Game : UIView
     /// <summary>The countdown of the newest ball, 0..5 seconds of unpaused, sped-up time.</summary>
     public float BallTimer { get; private set; }
 
-    /// <summary>The guide overlay, once it exists: opens a guide of the type around a widget; false when it did not open.</summary>
-    public static Func<GuideType, Node, bool>? GuideOpener { get; set; }
-
-    static UI_Game() => MainController.ResetHooks += () => GuideOpener = null;
-
     private static BingoGameManager mGameMgr => MainController.GameMgr;
 
     /// <summary>The views of the cards in play, panel by panel.</summary>
@@ -99,10 +94,8 @@ public sealed partial class UI_Game : UIView
     public override void OnInit()
     {
         Layer = UILayer.BackgroundLayer;
-        // The game pauses while any popup shows and plays its bingo sound through the audio
-        // manager; both are pointed here too, so the screen works whoever started it.
-        BingoGameManager.PopupShowing = MainController.IsAnyPopupShowing;
-        BingoGameManager.PlaySound = MainController.PlaySound;
+        // The model plays its bingo sound through the audio manager once the screen exists.
+        mGameMgr.PlaySound = MainController.PlaySound;
         animator = Node.GetComponent<Animator>();
         if (animator is null) LogUtil.LogError("UI_Game: the screen has no animator; READY/GO and the game-over banner are skipped");
         single_panel = FindNode("Cards/single_panel");
@@ -151,14 +144,14 @@ public sealed partial class UI_Game : UIView
             animator.RegisterEvent(nameof(OnGameOverAnimationEnd), OnGameOverAnimationEnd);
         }
 
-        if (ball_left_numText is not null) RewardFly.RegisterTarget?.Invoke(RewardType.BingoStar, ball_left_numText.Node);
-        if (mFragmentIcon is not null) RewardFly.RegisterTarget?.Invoke(RewardType.Scratch, mFragmentIcon.Node);
+        if (ball_left_numText is not null) MainController.RewardFly.RegisterTarget(RewardType.BingoStar, ball_left_numText.Node);
+        if (mFragmentIcon is not null) MainController.RewardFly.RegisterTarget(RewardType.Scratch, mFragmentIcon.Node);
         var keyNodes = new List<Node>(keysImage.Length);
         foreach (var key in keysImage)
         {
             if (key is not null) keyNodes.Add(key.Node);
         }
-        RewardFly.SetKeyTargets?.Invoke(keyNodes);
+        MainController.RewardFly.SetKeyTargets(keyNodes);
     }
 
     public override void OnInitTexts()
@@ -170,17 +163,17 @@ public sealed partial class UI_Game : UIView
         texts.AddText("Plates/GameOver/Text", LanguageEnum.Game_GameOver);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(int msg)
     {
         var panelNum = msg switch
         {
-            int n when n is 1 or 2 or 4 => n,
-            int n when n >= 1 => Math.Min(n, 4),
+            1 or 2 or 4 => msg,
+            >= 1 => Math.Min(msg, 4),
             _ => 0,
         };
         if (panelNum == 0)
         {
-            LogUtil.LogError($"UI_Game opened with {msg ?? "no message"} instead of 1, 2 or 4 cards; playing one card");
+            LogUtil.LogError($"UI_Game opened with {msg} cards instead of 1, 2 or 4; playing one card");
             panelNum = 1;
         }
         PanelNum = panelNum;
@@ -247,26 +240,10 @@ public sealed partial class UI_Game : UIView
         fragmentSlide = null;
     }
 
-    private void OnHelpClick()
-    {
-        BingoGameManager.IsPause = true;
-        if (MainController.UIMgr.OpenView("UI_Help") is null)
-        {
-            // No help screen to close again: the game must not stay paused.
-            LogUtil.LogWarning("UI_Game: the help screen did not open; the game goes on");
-            BingoGameManager.IsPause = false;
-        }
-    }
+    private void OnHelpClick() => MainController.OpenPausing(Views.Help);
 
-    private void OnKeysClick()
-    {
-        BingoGameManager.IsPause = true;
-        if (!OpenRewardPopup(RewardType.Key, 1, 0))
-        {
-            LogUtil.LogWarning("UI_Game: the key popup did not open; the game goes on");
-            BingoGameManager.IsPause = false;
-        }
-    }
+    private void OnKeysClick() =>
+        Config.GameUtil.RewardPopupFor(RewardType.Key, 1, OpenFrom.GamePlay, 0)?.Open(failed: MainController.PauseGameFor());
 
     private void OnSpeedClick()
     {
@@ -308,7 +285,9 @@ public sealed partial class UI_Game : UIView
         {
             if (keysImage[i] is { } image) image.Sprite = ResLoader.GetSprite(AtlasNames.Game, i < keys ? "key_on" : "key_off");
         }
-        if (keys > 2) MainController.UIMgr.OpenView("UI_DrawBox", null, null, true);
+        // Queued behind a popup in front (the key popup that brought the third key); should the
+        // box not open when its turn comes, the pause the key popup's close left is let go.
+        if (keys > 2) MainController.OpenPausing(Views.DrawBox, delay: true);
     }
 
     private void ShowFragmentNum()
@@ -316,12 +295,4 @@ public sealed partial class UI_Game : UIView
         if (mFragmentNumText is not null) mFragmentNumText.Text = BingoItem.NumberText(mGameMgr.GGlCount);
     }
 
-    /// <summary>Opens the popup that grants a reward; false when it could not open.</summary>
-    private static bool OpenRewardPopup(RewardType reward, int num, int rate)
-    {
-        var (screen, msg) = Config.GameUtil.RewardPopupFor(reward, num, OpenFrom.GamePlay, rate);
-        return screen is not null && MainController.UIMgr.OpenView(screen, msg) is not null;
-    }
-
-    private bool HasTemplate(string name) => Stage?.Assets.HasTemplate(name) ?? false;
 }

@@ -10,7 +10,7 @@ namespace TamselBingo.Game;
 /// Introduces an extra-reward kind the first time the bar drops it, and remembers that it
 /// did, so each kind is introduced once. The game screen paused the game for it; closing resumes.
 /// </summary>
-public sealed class UI_GameGetExtraReward : UIView
+public sealed class UI_GameGetExtraReward : UIView<ExtraRewardType>
 {
     private const float TitleFontSize = 46f;
 
@@ -39,13 +39,13 @@ public sealed class UI_GameGetExtraReward : UIView
         texts.AddText("Panel/freeButton/Text", LanguageEnum.FREE);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(ExtraRewardType type)
     {
         MainController.PlayWindowSound();
         StartLight();
-        if (msg is not ExtraRewardType type || type == ExtraRewardType.Empty || !Enum.IsDefined(type))
+        if (type == ExtraRewardType.Empty || !Enum.IsDefined(type))
         {
-            LogUtil.LogError($"UI_GameGetExtraReward: opened with {msg ?? "no message"} instead of an extra-reward kind; nothing to introduce");
+            LogUtil.LogError($"UI_GameGetExtraReward: opened with {type} instead of an extra-reward kind; nothing to introduce");
             if (titleText is not null) titleText.Text = "";
             if (desText is not null) desText.Text = "";
             return;

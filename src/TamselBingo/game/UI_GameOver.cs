@@ -6,21 +6,11 @@ using TamselBingo.UI;
 
 namespace TamselBingo.Game;
 
-/// <summary>Open message of the game summary: the cards another game would use and what this game paid.</summary>
-public sealed class GameOverMsg(int cardNum, Dictionary<RewardType, int> rewards)
-{
-    /// <summary>The cards another game would use; the summary caps it at four.</summary>
-    public int CardNum { get; set; } = cardNum;
-
-    /// <summary>What the game paid, by reward type.</summary>
-    public Dictionary<RewardType, int> Rewards { get; } = rewards;
-}
-
 /// <summary>
 /// The summary after a game: the rewards received, play again with more cards, or go home.
 /// Reports through ViewClosedEvent: 1 play again, 0 anything else.
 /// </summary>
-public sealed class UI_GameOver : UIView
+public sealed class UI_GameOver : UIView<GameOverMsg>
 {
     /// <summary>The most cards one game is played with.</summary>
     public const int MaxCardNum = 4;
@@ -78,16 +68,10 @@ public sealed class UI_GameOver : UIView
         texts.AddText("Panel/Title/Text", LanguageEnum.REWARDS);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(GameOverMsg data)
     {
         MainController.PlayWindowSound();
         mAgin = false;
-        if (msg is not GameOverMsg data)
-        {
-            // Without a message there is nothing to list; a replay then uses the fewest cards.
-            LogUtil.LogError($"UI_GameOver: opened with {msg?.GetType().Name ?? "no message"} instead of a GameOverMsg; showing an empty summary");
-            data = new GameOverMsg(1, []);
-        }
         mData = data;
         data.CardNum = Math.Clamp(data.CardNum, 1, MaxCardNum);
         if (againText is not null)
@@ -96,7 +80,7 @@ public sealed class UI_GameOver : UIView
     }
 
     public override void OnClose() =>
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_GameOver), param = mAgin ? 1 : 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_GameOver), param = mAgin ? 1 : 0 });
 
     /// <summary>Closes the summary; the game screen then goes back to the lobby.</summary>
     public void OnCloseClick() => Close();

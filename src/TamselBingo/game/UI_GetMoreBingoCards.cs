@@ -10,11 +10,12 @@ namespace TamselBingo.Game;
 /// Offers game cards for a rewarded video. From the main menu the offer stops after the
 /// day's chances; from a game it is always made. Reports its closing through ViewClosedEvent (param 0).
 /// </summary>
-public sealed class UI_GetMoreBingoCards : UIView
+public sealed class UI_GetMoreBingoCards : UIView<GetMoreCardsMsg>
 {
     private Button? closeButton;
     private Button? freeButton;
     private Label? numText;
+    private readonly AdOffer offer = new();
 
     public Label? left_chanceText { get; private set; }
 
@@ -51,15 +52,11 @@ public sealed class UI_GetMoreBingoCards : UIView
         texts.AddText("Panel/freeButton/Text", LanguageEnum.FREE);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(GetMoreCardsMsg data)
     {
         MainController.PlayWindowSound();
-        if (msg is not GetMoreCardsMsg data)
-        {
-            LogUtil.LogError($"UI_GetMoreBingoCards: opened with {msg?.GetType().Name ?? "no message"} instead of a GetMoreCardsMsg; offering nothing");
-            data = new GetMoreCardsMsg(OpenFrom.MainMenu, 0);
-        }
-        else if (data.Num < 0)
+        offer.Begin();
+        if (data.Num < 0)
         {
             LogUtil.LogError($"UI_GetMoreBingoCards: asked to offer {data.Num} game cards; offering nothing");
             data = data with { Num = 0 };
@@ -71,14 +68,17 @@ public sealed class UI_GetMoreBingoCards : UIView
         if (numText is not null) numText.Text = "+" + mNum;
     }
 
-    public override void OnClose() =>
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_GetMoreBingoCards), param = 0 });
+    public override void OnClose()
+    {
+        offer.End();
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_GetMoreBingoCards), param = 0 });
+    }
 
     /// <summary>Declines: a paced interstitial, then the popup closes whether or not one showed.</summary>
     public void OnCloseClick()
     {
         var from = mData?.OpenBy ?? OpenFrom.MainMenu;
-        AdHelper.PlayInterstitialAd(CloseIfOpen, "放弃获得更多的票," + from, CloseIfOpen);
+        offer.Decline("放弃获得更多的票," + from, CloseIfOpen);
     }
 
     /// <summary>Watches a video for the cards, unless the main menu's chances for today are used up.</summary>
@@ -91,17 +91,18 @@ public sealed class UI_GetMoreBingoCards : UIView
             MainController.ShowTip(MainController.LanguageMgr.GetText(LanguageEnum.Tip_NoChanceToGetTicket), 1f);
             return;
         }
-        AdHelper.PlayRewardedAd(OnRewarded, "获得更多的票," + mData.OpenBy, null);
+        offer.Claim("获得更多的票," + mData.OpenBy, Book);
     }
 
-    /// <summary>The video was watched: the cards are booked and the popup closes.</summary>
-    public void OnRewarded()
+    /// <summary>The video was watched: the cards are booked and the popup closes; once per opening.</summary>
+    public void OnRewarded() => offer.Grant(Book);
+
+    private void Book()
     {
         MainController.DataMgr.ApplyReward(RewardType.GameCard, mNum, true);
         MainController.UserData.TotdayGetMoreCardsTimes++;
         CloseIfOpen();
     }
 
-    // An ad callback may come after the popup closed some other way; the manager ignores a second close.
     private void CloseIfOpen() => Close();
 }

@@ -31,10 +31,10 @@ public sealed class UI_Help : UIView
         texts.AddText("Panel/okButton/Text", LanguageEnum.OK);
     }
 
-    public override void OnOpen(object? msg) => MainController.PlayWindowSound();
+    public override void OnOpen() => MainController.PlayWindowSound();
 
     public override void OnClose() =>
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_Help), param = 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_Help), param = 0 });
 
     public void OnCloseClick() => Close();
 

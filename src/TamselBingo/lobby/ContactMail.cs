@@ -19,7 +19,7 @@ public static class ContactMail
             LogUtil.LogWarning("contact mail: no player record yet; no mail opened");
             return;
         }
-        var basic = AppConfig.Instance.basic;
+        var basic = MainController.AppCfg.basic;
         if (basic.email.Length == 0) LogUtil.LogWarning("contact mail: the app configuration has no support address; the mail opens without one");
         var data = MainController.UserData;
         var ledger = MainController.DataMgr;

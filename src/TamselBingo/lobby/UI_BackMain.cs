@@ -34,14 +34,14 @@ public sealed class UI_BackMain : UIView
         texts.AddText("Panel/stayButton/Text", LanguageEnum.Back_STAY);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen()
     {
         mLeave = false;
         MainController.PlayWindowSound();
     }
 
     public override void OnClose() =>
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_BackMain), param = mLeave ? 1 : 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_BackMain), param = mLeave ? 1 : 0 });
 
     /// <summary>The player leaves the game: the dialog closes reporting 1.</summary>
     public void Leave()

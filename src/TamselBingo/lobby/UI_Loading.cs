@@ -56,7 +56,7 @@ public sealed class UI_Loading : UIView
         texts.AddText("Progress/Loading", LanguageEnum.Module_Loading_Loading);
     }
 
-    public override void OnOpen(object? msg) => StartRoutine(LoadingAsync());
+    public override void OnOpen() => StartRoutine(LoadingAsync());
 
     public override void OnClose() { }
 
@@ -89,7 +89,7 @@ public sealed class UI_Loading : UIView
         yield return Wait.EndOfFrame;
 
         Finished = true;
-        PackBManager.Instance.FreezePackB();
+        MainController.PackBMgr.FreezePackB();
         OpenLobby();
         // The menu bar now sits above this screen on the same layer; only this screen's entry goes.
         Close(true);
@@ -104,7 +104,7 @@ public sealed class UI_Loading : UIView
     // By name: the lobby screens attach through the screen table, so loading never waits on their code.
     private static void OpenLobby()
     {
-        MainController.UIMgr.OpenView("UI_MainMenu");
-        MainController.UIMgr.OpenView("UI_Main");
+        MainController.UIMgr.OpenView(Views.MainMenu);
+        MainController.UIMgr.OpenView(Views.Main);
     }
 }

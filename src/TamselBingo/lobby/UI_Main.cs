@@ -125,7 +125,7 @@ public sealed class UI_Main : UIView
         texts.AddText("Content/playButton/Text", LanguageEnum.Main_PlayTip);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen()
     {
         BingoGameManager.GameState = BingoGameState.None;
         lastCountdown = -1;
@@ -276,7 +276,7 @@ public sealed class UI_Main : UIView
         }
         if (play_spend_cardText is not null) play_spend_cardText.Text = "-" + n.ToString(CultureInfo.InvariantCulture);
         MainController.DataMgr.ApplyReward(RewardType.GameCard, -n, true);
-        EventCenter.Instance.Send(new PlayNowEvent());
+        MainController.Events.Send(new PlayNowEvent());
         if (animator is null)
         {
             // Without its animation the lobby still hands over, at once.
@@ -297,7 +297,7 @@ public sealed class UI_Main : UIView
     /// <summary>The menu bar asks for the play guide: highlight the play button.</summary>
     public void OnPlayGuide()
     {
-        if (playButton is not null) UI_MainMenu.ShowGuide(GuideType.PlayGame, playButton.Node);
+        if (playButton is not null) MainController.ShowGuide(GuideType.PlayGame, playButton.Node);
     }
 
     /// <summary>A tap on the highlighted play button plays.</summary>
@@ -308,7 +308,7 @@ public sealed class UI_Main : UIView
 
     /// <summary>Animation event: the cover is up, the menu bar may move to the game.</summary>
     public void AtMenuCanPlayTransitionAnimationTimePos() =>
-        EventCenter.Instance.Send(new EnterGameEvent { gamePanelNum = SelectedCount });
+        MainController.Events.Send(new EnterGameEvent { gamePanelNum = SelectedCount });
 
     /// <summary>Animation event: the transition is over; the lobby goes.</summary>
     public void OnCloseAnimaitonEnd()

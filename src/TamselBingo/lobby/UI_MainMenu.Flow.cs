@@ -10,78 +10,55 @@ namespace TamselBingo.Lobby;
 // The bar's buttons, its move between lobby and game, and the guide prompts it starts.
 public sealed partial class UI_MainMenu
 {
-    /// <summary>
-    /// Opens the guide overlay of a type around a target widget. Until the overlay is built
-    /// this only logs, so a guide that cannot show never stalls the lobby.
-    /// </summary>
-    public static Action<GuideType, Node> ShowGuide { get; set; } = LogGuide;
-
-    /// <summary>Sends the gift balloon across the screen; unset until the balloon is built.</summary>
-    public static Action? ShowGiftBalloon { get; set; }
-
-    /// <summary>Hands the bar's balance buttons to the reward fly once the bar is built; unset until the fly is built.</summary>
-    public static Action<UI_MainMenu>? RegisterFlyTargets { get; set; }
-
-    /// <summary>Where a guide's highlight sits: the target's world position and its rectangle's size.</summary>
-    public static (Vector2 maskWorldPos, Vector2 maskSize) GuideArea(Node target) => (target.Position, target.SizeDelta);
-
-    private static void LogGuide(GuideType type, Node target) =>
-        LogUtil.Log($"guide {type} around {target.Name} asked for; the guide overlay is not available");
 
     // Buttons that open money screens only work in the lobby or a running game.
     private static bool CanUseMoneyButtons =>
         BingoGameManager.GameState is BingoGameState.None or BingoGameState.Playing;
 
-    private static void Pause() => BingoGameManager.IsPause = true;
-
     /// <summary>Gold balance: the gold cash-out (Pack B).</summary>
     public void OnGoldClick()
     {
         if (!CanUseMoneyButtons || !MainController.IsPackB) return;
-        Pause();
-        MainController.UIMgr.OpenView("UI_GoldCashOut");
+        MainController.OpenPausing(Views.GoldCashOut);
     }
 
     /// <summary>Cash balance: the new-player offer or the cash cash-out (Pack B).</summary>
     public void OnCashClick()
     {
         if (!CanUseMoneyButtons || !MainController.IsPackB) return;
-        Pause();
-        MainController.UIMgr.OpenView(MainController.DataMgr.IsNewPlayer ? "UI_NewPlayerActive" : "UI_CashCashOut");
+        MainController.OpenPausing(CashScreen);
     }
 
     /// <summary>Gift-card balance: its cash-out once the new-player goal is met, else that goal's task (Pack B).</summary>
     public void OnAmazonClick()
     {
         if (!CanUseMoneyButtons || !MainController.IsPackB) return;
-        Pause();
-        MainController.UIMgr.OpenView(MainController.DataMgr.IsCompletedNewPlayerAmazon ? "UI_AmazonCashOut" : "UI_NewPlayerAmazonTask");
+        MainController.OpenPausing(MainController.DataMgr.IsCompletedNewPlayerAmazon ? Views.AmazonCashOut : Views.NewPlayerAmazonTask);
     }
 
     /// <summary>The cash-out button always works and does not pause.</summary>
-    public void OnPaypalClick() =>
-        MainController.UIMgr.OpenView(MainController.DataMgr.IsNewPlayer ? "UI_NewPlayerActive" : "UI_CashCashOut");
+    public void OnPaypalClick() => MainController.UIMgr.OpenView(CashScreen);
+
+    private static ViewKey CashScreen => MainController.DataMgr.IsNewPlayer ? Views.NewPlayerActive : Views.CashCashOut;
 
     /// <summary>Giveaways board, from the lobby or a running game.</summary>
     public void OnGiveawaysClick()
     {
         if (!CanUseMoneyButtons) return;
-        Pause();
-        MainController.UIMgr.OpenView("UI_Giveaways");
+        MainController.OpenPausing(Views.Giveaways);
     }
 
     /// <summary>Daily tasks.</summary>
-    public void OnTaskClick() => MainController.UIMgr.OpenView("UI_DailyTask");
+    public void OnTaskClick() => MainController.UIMgr.OpenView(Views.DailyTask);
 
     /// <summary>Settings.</summary>
-    public void OnSettingClick() => MainController.UIMgr.OpenView("UI_Setting");
+    public void OnSettingClick() => MainController.UIMgr.OpenView(Views.Setting);
 
     /// <summary>Back to the lobby: only from a running game, which waits while the question is asked.</summary>
     public void OnBackMainClick()
     {
         if (BingoGameManager.GameState != BingoGameState.Playing) return;
-        MainController.UIMgr.OpenView<UI_BackMain>();
-        Pause();
+        MainController.OpenPausing(Views.BackMain);
     }
 
     private void OnPlayNow()
@@ -108,7 +85,7 @@ public sealed partial class UI_MainMenu
     {
         // The first game is the tutorial: no way out of it.
         if (backMainButton is not null) backMainButton.Interactable = MainController.UserData.PlayGameTimes > 1;
-        MainController.UIMgr.OpenView("UI_Game", gamePanelNum);
+        MainController.UIMgr.OpenView(Views.Game, gamePanelNum);
     }
 
     /// <summary>Animation event: the game shows; taps work again.</summary>
@@ -134,18 +111,18 @@ public sealed partial class UI_MainMenu
         if ((!packB && data.GuideStep < 4) || (packB && data.FirstGetCash && data.GuideStep < 4))
         {
             data.GuideStep = 2;
-            EventCenter.Instance.Send(new PlayGuideEvent());
+            MainController.Events.Send(new PlayGuideEvent());
         }
         else if (packB && !data.FirstGetAmazon && MainController.DataMgr.Amazon > 0)
         {
             data.NeedShowRate = true;
-            EventCenter.Instance.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
+            MainController.Events.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
         }
         else if (data.IsLockTask && data.CompleteGameTimes > 1)
         {
             data.IsLockTask = false;
             RefreshTaskButton();
-            if (taskButton is not null) ShowGuide(GuideType.Unlock_Task, taskButton.Node);
+            if (taskButton is not null) MainController.ShowGuide(GuideType.Unlock_Task, taskButton.Node);
         }
         if (packB && !data.HasGuideNewPlayerCashOut && cashButton is not null)
             cashButton.AddTimer(CashGuideCheckInterval, 0, CheckNewPlayerCashGuide, 0f);
@@ -158,7 +135,7 @@ public sealed partial class UI_MainMenu
         if (MainController.IsAnyPopupShowing() || !MainController.IsShowNewPlayerCash()) return;
         if (cashButton is null) return;
         cashButton.RemoveTimer();
-        ShowGuide(GuideType.NewPlayer_CashOut1, cashButton.Node);
+        MainController.ShowGuide(GuideType.NewPlayer_CashOut1, cashButton.Node);
     }
 
     private void OnCashOutGuide(CashOutGuideEvent e)
@@ -170,11 +147,11 @@ public sealed partial class UI_MainMenu
                 // A gift-card guide over an open popup would point at a hidden button.
                 if (MainController.IsAnyPopupShowing()) return;
                 data.FirstGetAmazon = true;
-                if (amazonButton is not null) ShowGuide(GuideType.Cashout_Amazon, amazonButton.Node);
+                if (amazonButton is not null) MainController.ShowGuide(GuideType.Cashout_Amazon, amazonButton.Node);
                 break;
             case GuideType.Cashout_Cash:
                 data.FirstGetCash = true;
-                if (mPaypalBtn is not null) ShowGuide(GuideType.Cashout_Cash, mPaypalBtn.Node);
+                if (mPaypalBtn is not null) MainController.ShowGuide(GuideType.Cashout_Cash, mPaypalBtn.Node);
                 break;
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TamselBingo.Core;
 using TamselBingo.Game;
+using TamselBingo.UI;
 
 namespace TamselBingo.Lobby;
 
@@ -38,7 +39,7 @@ public sealed partial class UI_MainMenu
         LogUtil.Log($"lobby preview: {count} card(s){(back ? ", then the back button" : "")}");
         stage.Tweens.DelayedCall(PreviewPlayDelay, () =>
         {
-            if (MainController.UIMgr.GetView(nameof(UI_Main)) is not UI_Main main) return;
+            if (MainController.UIMgr.TryGetView<UI_Main>(Views.Main) is not { } main) return;
             main.Choose(count);
             if (!play) return;
             main.OnPlayNowClick();
@@ -55,7 +56,7 @@ public sealed partial class UI_MainMenu
         {
             stage.Tweens.DelayedCall(PreviewPlayDelay, () =>
             {
-                if (MainController.UIMgr.GetView(nameof(UI_BackMain)) is UI_BackMain dialog) dialog.Leave();
+                if (MainController.UIMgr.TryGetView<UI_BackMain>(Views.BackMain) is { } dialog) dialog.Leave();
             });
         }
     }

@@ -48,6 +48,8 @@ public sealed partial class UI_MainMenu : UIView
     /// <summary>The menu bar's own canvas group (the whole bar fades with it).</summary>
     public CanvasGroup? CanvasGroup => canvasGroup;
 
+    private static readonly RewardType[] MenuFlyTypes = [RewardType.Gold, RewardType.Gem, RewardType.Cash, RewardType.Amazon];
+
     /// <summary>The button that balance rewards of <paramref name="type"/> fly to; null for the others.</summary>
     public Node? FlyTargetOf(RewardType type) => type switch
     {
@@ -84,7 +86,11 @@ public sealed partial class UI_MainMenu : UIView
         foreach (var balance in new[] { goldText, cashText, amazonText })
             balance?.Node.AddComponent<BalanceTextFit>();
 
-        RegisterFlyTargets?.Invoke(this);
+        // Gold and gems fly to the gold slot, cash and gift-card value to theirs.
+        foreach (var type in MenuFlyTypes)
+        {
+            if (FlyTargetOf(type) is { } target) MainController.RewardFly.RegisterTarget(type, target);
+        }
 
         settingButton?.AddClick(OnSettingClick);
         taskButton?.AddClick(OnTaskClick);
@@ -120,7 +126,7 @@ public sealed partial class UI_MainMenu : UIView
         texts.AddText("InGame/gamePhoneButton/Panel/Text", LanguageEnum.Menu_Phone);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen()
     {
         RefreshGold(null);
         RefreshCash(null);
@@ -129,6 +135,7 @@ public sealed partial class UI_MainMenu : UIView
         RefreshGiveawaysButtons();
         RefreshTaskButton();
         RefreshPaypalButton();
+        settingButton?.Node.SetActive(MainController.IsBuilt(Views.Setting));
 
         this.AddEvent<CashChangedEvent>(RefreshCash);
         this.AddEvent<GoldChangedEvent>(RefreshGold);
@@ -212,20 +219,24 @@ public sealed partial class UI_MainMenu : UIView
     /// <summary>Giveaways exist only in Pack B and once unlocked.</summary>
     public void RefreshGiveawaysButtons()
     {
-        var flag = MainController.IsPackB && !MainController.UserData.IsLockGiveaways;
+        // Pack A has no giveaways at all, so the in-game button goes too rather than sit there greyed.
+        var offered = MainController.IsPackB && MainController.IsBuilt(Views.Giveaways);
+        var flag = offered && !MainController.UserData.IsLockGiveaways;
+        gamePhoneButton?.Node.SetActive(offered);
         if (gamePhoneButton is not null) gamePhoneButton.Interactable = flag;
         gamePhonePanel?.SetActive(flag);
         phoneButton?.Node.SetActive(flag);
     }
 
     /// <summary>The task button waits until the task guide unlocks it.</summary>
-    public void RefreshTaskButton() => taskButton?.Node.SetActive(!MainController.UserData.IsLockTask);
+    public void RefreshTaskButton() =>
+        taskButton?.Node.SetActive(!MainController.UserData.IsLockTask && MainController.IsBuilt(Views.DailyTask));
 
     /// <summary>The cash-out button: a countdown for new players, the cash-out caption otherwise.</summary>
     public void RefreshPaypalButton()
     {
         if (mPaypalBtn is null) return;
-        mPaypalBtn.Node.SetActive(MainController.IsPackB);
+        mPaypalBtn.Node.SetActive(MainController.IsPackB && MainController.IsBuilt(Views.CashCashOut));
         if (MainController.DataMgr.IsNewPlayer) mPaypalBtn.AddTimer(1f, 0, RefreshPaypalCountdown, 0f);
         else if (mPaypalText is not null) mPaypalText.Text = MainController.GetText(LanguageEnum.CASH_OUT);
     }
@@ -244,8 +255,7 @@ public sealed partial class UI_MainMenu : UIView
 
     private void OnGiftBalloonTime()
     {
-        if (ShowGiftBalloon is { } show) show();
-        else LogUtil.Log("gift balloon due; no balloon to send yet");
+        MainController.RewardFly.ShowGiftBalloon();
     }
 
     // Without the gift-card slot the two remaining balances sit in the middle of the bar.

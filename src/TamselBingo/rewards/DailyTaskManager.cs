@@ -8,7 +8,7 @@ namespace TamselBingo.Rewards;
 /// Keeps the day's task set: makes it from the daily task sheet, counts progress, renews it
 /// once the day is over and stores it under its own key.
 /// </summary>
-public sealed class DailyTaskManager : Singleton<DailyTaskManager>
+public sealed class DailyTaskManager
 {
     /// <summary>The store key of the task set.</summary>
     public const string key = "DailyTask";
@@ -40,7 +40,7 @@ public sealed class DailyTaskManager : Singleton<DailyTaskManager>
         {
             mData.EndTime = TimeUtil.EndOfToday();
             mData.Tasks = GenerateTasks();
-            EventCenter.Instance.Send(new DailyTaskChangedEvent());
+            MainController.Events.Send(new DailyTaskChangedEvent());
         }
         return mData.Tasks;
     }
@@ -98,7 +98,7 @@ public sealed class DailyTaskManager : Singleton<DailyTaskManager>
         {
             LogUtil.LogWarning($"daily task {id} is not in today's set; nothing marked as claimed");
         }
-        EventCenter.Instance.Send(new DailyTaskChangedEvent());
+        MainController.Events.Send(new DailyTaskChangedEvent());
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
+using TamselBingo.UI;
 
 namespace TamselBingo.Rewards;
 
@@ -13,9 +14,6 @@ public sealed class GiftBallon : Component
 {
     /// <summary>The button the player taps, found by this path under the balloon.</summary>
     public const string ButtonPath = "Balloon";
-
-    /// <summary>The screen shown after every tap that granted something.</summary>
-    public const string GiveawaysView = "UI_Giveaways";
 
     /// <summary>Every row of the balloon sheet, in sheet order, read once when the balloon is built.</summary>
     public List<GiftBallon_Record> mRecords { get; private set; } = [];
@@ -86,6 +84,6 @@ public sealed class GiftBallon : Component
         {
             GameUtil.ShowRewardPopup(type, amount, OpenFrom.FlyBalloon, 0, false);
         }
-        MainController.UIMgr.OpenView(GiveawaysView);
+        MainController.UIMgr.OpenView(Views.Giveaways);
     }
 }

@@ -6,6 +6,9 @@ namespace TamselBingo.Rewards;
 // The gift balloon: built once on the normal layer, then only restarted or hidden.
 public sealed partial class RewardFlyManager
 {
+    /// <summary>How many times the balloon set off this run.</summary>
+    public int BalloonsSent { get; private set; }
+
     /// <summary>Sends the balloon on its way again from the start of its path; the menu bar's timer calls this.</summary>
     public void ShowGiftBalloon()
     {
@@ -22,5 +25,6 @@ public sealed partial class RewardFlyManager
         // Switching it off and on restarts the template's path animation from its first key.
         balloon.SetActive(false);
         balloon.SetActive(true);
+        BalloonsSent++;
     }
 }

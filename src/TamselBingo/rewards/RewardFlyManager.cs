@@ -13,7 +13,7 @@ namespace TamselBingo.Rewards;
 /// out and fly one after another into the widget that shows that balance, which counts up when
 /// the first one lands. Also sends the gift balloon across the screen.
 /// </summary>
-public sealed partial class RewardFlyManager : Singleton<RewardFlyManager>
+public sealed partial class RewardFlyManager : IRewardFly
 {
     /// <summary>The most icons one fly shows, whatever the amount.</summary>
     public const int MaxFlyCountOnce = 10;
@@ -193,19 +193,19 @@ public sealed partial class RewardFlyManager : Singleton<RewardFlyManager>
         switch (reward)
         {
             case RewardType.Gold:
-                EventCenter.Instance.Send(new GoldChangedEvent { AnimDur = dur, BeginValue = mStartNum });
+                MainController.Events.Send(new GoldChangedEvent { AnimDur = dur, BeginValue = mStartNum });
                 break;
             case RewardType.Cash:
-                EventCenter.Instance.Send(new CashChangedEvent { AnimDur = dur, BeginValue = mStartNum });
+                MainController.Events.Send(new CashChangedEvent { AnimDur = dur, BeginValue = mStartNum });
                 break;
             case RewardType.Amazon:
-                EventCenter.Instance.Send(new AmazonChangedEvent { AnimDur = dur, BeginValue = mStartNum });
+                MainController.Events.Send(new AmazonChangedEvent { AnimDur = dur, BeginValue = mStartNum });
                 break;
             case RewardType.Key:
-                EventCenter.Instance.Send(new KeyChangedEvent());
+                MainController.Events.Send(new KeyChangedEvent());
                 break;
             case RewardType.Scratch:
-                EventCenter.Instance.Send(new BingoEvent { Index = 0, end = true });
+                MainController.Events.Send(new BingoEvent { Index = 0, end = true });
                 break;
         }
     }

@@ -26,8 +26,8 @@ public sealed partial class ScratchItem : Component
 
     // Where the card is in its round: a second touch or a late ad callback must not draw twice.
     private CardState state;
-    private bool adPending;
     private int useCount;
+    private readonly AdOffer adOffer = new();
 
     public Button? mAdBtn { get; private set; }
     public Image? mRewardIcon { get; private set; }
@@ -81,7 +81,7 @@ public sealed partial class ScratchItem : Component
         Bind();
         useCount++;
         state = CardState.Covered;
-        adPending = false;
+        adOffer.Begin();
         AdReward = null;
         StopRoutine(autoMoveCor);
         autoMoveCor = default;
@@ -162,24 +162,18 @@ public sealed partial class ScratchItem : Component
         autoMoveCor = default;
         // Booked before the news goes out: the last card's news closes the screen and tears this card down.
         if (mRewardNum > 0) MainController.AddRewardFrom(mRewardType, mRewardNum, RewardWorldPosition);
-        EventCenter.Instance.Send(new AutoScratchDoneEvent());
+        MainController.Events.Send(new AutoScratchDoneEvent());
     }
 
     /// <summary>The watch-an-ad button: a rewarded video for a second, separately drawn reward.</summary>
-    public void Watch()
-    {
-        if (adPending || AdReward is not null) return;
-        adPending = true;
-        var use = useCount;
-        // The failure callback only re-arms the button; without a video nothing is granted.
-        AdHelper.PlayRewardedAd(() => PickAdReward(use), "刮刮乐广告奖励", () => { if (use == useCount) adPending = false; });
-    }
+    public void Watch() =>
+        // Without a video nothing is granted and the button may be tried again; a video that
+        // ends after the card moved on to another use is still paid.
+        adOffer.Claim("刮刮乐广告奖励", () => PickAdReward(current: !Node.IsDestroyed), late: () => PickAdReward(current: false));
 
-    private void PickAdReward(int use)
+    private void PickAdReward(bool current)
     {
         var drawn = DrawReward(AdRows(), cashToGold: false);
-        var current = use == useCount && !Node.IsDestroyed;
-        if (current) adPending = false;
         if (drawn is not { } reward)
         {
             LogUtil.LogError("ScratchItem: no ad reward could be drawn");
@@ -200,14 +194,13 @@ public sealed partial class ScratchItem : Component
     // The popup books the reward itself; when it cannot open the reward is booked here instead.
     private static bool OpenRewardPopup(RewardType type, int num)
     {
-        var (screen, msg) = GameUtil.RewardPopupFor(type, num, OpenFrom.Scratch, 0);
-        if (screen is null) return false;
-        if (!UIViewRegistry.IsRegistered(screen) || !(ResLoader.Stage?.Assets.HasTemplate(screen) ?? false))
+        if (GameUtil.RewardPopupFor(type, num, OpenFrom.Scratch, 0) is not { } popup) return false;
+        if (!popup.CanOpen)
         {
-            LogUtil.Log($"ScratchItem: {screen} is not available; booking {type} x{num} directly");
+            LogUtil.Log($"ScratchItem: {popup.Key} is not available; booking {type} x{num} directly");
             return false;
         }
-        return MainController.UIMgr.OpenView(screen, msg) is not null;
+        return popup.Open() is not null;
     }
 
     private Vector2 RewardWorldPosition => mRewardIcon?.Node.Position ?? Node.Position;

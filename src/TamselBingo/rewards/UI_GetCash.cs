@@ -16,7 +16,7 @@ namespace TamselBingo.Rewards;
 /// new-player reward needs none) and declining shows a paced interstitial. For cash a bar
 /// counts up towards the next cash-out goal, and a new player sees the goal's countdown.
 /// </summary>
-public sealed class UI_GetCash : UIView
+public sealed class UI_GetCash : UIView<CashPopupMsg>
 {
     private const float LightTurnDegrees = -180f;
     private const float LightTurnSeconds = 1.1f;
@@ -28,9 +28,7 @@ public sealed class UI_GetCash : UIView
 
     private Tween? lightTween;
     private RoutineHandle countUp;
-    private bool granted;
-    private bool declined;
-    private bool closed;
+    private readonly AdOffer offer = new();
     private System.Numerics.Vector2 cardHome;
     private System.Numerics.Vector2 barHome;
     private System.Numerics.Vector2 nameHome;
@@ -119,12 +117,10 @@ public sealed class UI_GetCash : UIView
         texts.AddText("Panel/claimButton/Text", LanguageEnum.CLAIM);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(CashPopupMsg msg)
     {
         MainController.PlayWindowSound();
-        granted = false;
-        declined = false;
-        closed = false;
+        offer.Begin();
         ProgressTarget = 0;
         mData = ReadMessage(msg);
         var data = mData ?? new CashPopupMsg(RewardType.Cash, 0, OpenFrom.MainMenu);
@@ -196,7 +192,7 @@ public sealed class UI_GetCash : UIView
 
     public override void OnClose()
     {
-        closed = true;
+        offer.End();
         this.RemoveTimer();
         StopRoutine(countUp);
         lightTween?.Pause();
@@ -204,47 +200,33 @@ public sealed class UI_GetCash : UIView
         var player = MainController.UserData;
         // Outside a game the main menu bar points the player at the cash-out it can now use.
         if (data.RewardType == RewardType.Cash && !player.FirstGetCash)
-            EventCenter.Instance.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Cash });
+            MainController.Events.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Cash });
         else if (data.RewardType == RewardType.Amazon && !player.FirstGetAmazon)
-            EventCenter.Instance.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
+            MainController.Events.Send(new CashOutGuideEvent { guideType = GuideType.Cashout_Amazon });
     }
 
     /// <summary>The claim button: the new-player reward books at once, any other after a rewarded video.</summary>
     public void Claim()
     {
-        if (granted || declined) return;
         if (mData is not { } data)
         {
-            ClosePopup();
+            if (offer.Standing) ClosePopup();
             return;
         }
-        if (data.OpenBy == OpenFrom.NewPlayerReward)
-        {
-            GetReward();
-            return;
-        }
-        AdHelper.PlayRewardedAd(GetReward, Describe("获取现金奖励{0},{1}", data), ClosePopup);
+        if (data.OpenBy == OpenFrom.NewPlayerReward) GetReward();
+        else offer.Claim(Describe("获取现金奖励{0},{1}", data), Book, ClosePopup);
     }
 
     /// <summary>Either close button: a paced interstitial, then the popup closes; nothing is granted.</summary>
-    public void Decline()
-    {
-        if (granted || declined) return;
-        declined = true;
-        if (mData is not { } data)
-        {
-            ClosePopup();
-            return;
-        }
-        AdHelper.PlayInterstitialAd(ClosePopup, Describe("放弃现金奖励{0},{1}", data), ClosePopup);
-    }
+    public void Decline() =>
+        offer.Decline(mData is { } data ? Describe("放弃现金奖励{0},{1}", data) : null, ClosePopup);
 
-    /// <summary>Books the reward with its icons flying from the card to the balance, then closes.</summary>
-    public void GetReward()
+    /// <summary>Books the reward with its icons flying from the card to the balance, then closes; once per opening.</summary>
+    public void GetReward() => offer.Grant(Book);
+
+    private void Book()
     {
-        // Only a video of this opening pays: a decline or a close ended the offer.
-        if (mData is not { } data || granted || declined || closed) return;
-        granted = true;
+        if (mData is not { } data) return;
         var from = mCardBg?.Node.Position ?? Node.Position;
         MainController.AddRewardFrom(data.RewardType, data.RewardNum, from);
         ClosePopup();
@@ -304,13 +286,8 @@ public sealed class UI_GetCash : UIView
     private static string Describe(string format, CashPopupMsg data) =>
         string.Format(CultureInfo.InvariantCulture, format, data.RewardType, data.OpenBy);
 
-    private static CashPopupMsg? ReadMessage(object? msg)
+    private static CashPopupMsg? ReadMessage(CashPopupMsg data)
     {
-        if (msg is not CashPopupMsg data)
-        {
-            LogUtil.LogError($"UI_GetCash: opened with {msg?.GetType().Name ?? "no message"} instead of a CashPopupMsg; offering nothing");
-            return null;
-        }
         if (data.RewardType is not (RewardType.Cash or RewardType.Amazon))
         {
             LogUtil.LogError($"UI_GetCash: {data.RewardType} is neither cash nor gift-card value; offering nothing");
@@ -324,11 +301,10 @@ public sealed class UI_GetCash : UIView
         return data;
     }
 
-    // The offer ends as the popup starts to close; ad callbacks may still come after the
-    // popup closed some other way, and the manager ignores a second close.
+    // The offer ends as the popup starts to close; ad callbacks that still come are void.
     private void ClosePopup()
     {
-        closed = true;
+        offer.End();
         Close();
     }
 }

@@ -10,15 +10,13 @@ namespace TamselBingo.Rewards;
 /// Offers draw-box keys for a rewarded video; declining shows a paced interstitial and grants
 /// nothing. Reports its closing through ViewClosedEvent (param 0), on which a paused game resumes.
 /// </summary>
-public sealed class UI_GetKey : UIView
+public sealed class UI_GetKey : UIView<KeyPopupMsg>
 {
     private Button? closeButton;
     private Button? freeButton;
     private Node? keyImage;
     private Label? numText;
-    private bool granted;
-    private bool declined;
-    private bool closed;
+    private readonly AdOffer offer = new();
 
     /// <summary>The ad mark on the free button.</summary>
     public Node? mAdIcon { get; private set; }
@@ -46,17 +44,10 @@ public sealed class UI_GetKey : UIView
         texts.AddText("Panel/freeButton/Text", LanguageEnum.FREE);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(KeyPopupMsg data)
     {
-        granted = false;
-        declined = false;
-        closed = false;
-        if (msg is not KeyPopupMsg data)
-        {
-            LogUtil.LogError($"UI_GetKey: opened with {msg?.GetType().Name ?? "no message"} instead of a KeyPopupMsg; offering no keys");
-            data = new KeyPopupMsg(OpenFrom.GamePlay, 0);
-        }
-        else if (data.Num < 0)
+        offer.Begin();
+        if (data.Num < 0)
         {
             LogUtil.LogError($"UI_GetKey: asked to offer {data.Num} keys; offering none");
             data = data with { Num = 0 };
@@ -68,42 +59,38 @@ public sealed class UI_GetKey : UIView
 
     public override void OnClose()
     {
-        closed = true;
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_GetKey), param = 0 });
+        offer.End();
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_GetKey), param = 0 });
     }
 
     /// <summary>The close button: a paced interstitial, then the popup closes; no keys.</summary>
     public void Decline()
     {
-        if (mData is null || granted || declined) return;
-        declined = true;
-        AdHelper.PlayInterstitialAd(ClosePopup, "放弃获得更多钥匙," + mData.OpenBy, ClosePopup);
+        if (mData is { } data) offer.Decline("放弃获得更多钥匙," + data.OpenBy, ClosePopup);
     }
 
     /// <summary>The free button: a rewarded video for the keys; without any ad the popup closes.</summary>
     public void Watch()
     {
-        if (mData is null || granted || declined) return;
-        AdHelper.PlayRewardedAd(OnRewarded, "获得更多钥匙," + mData.OpenBy, ClosePopup);
+        if (mData is { } data) offer.Claim("获得更多钥匙," + data.OpenBy, GiveKeys, ClosePopup);
     }
 
-    /// <summary>The video was watched: the keys fly from the popup to the key slots, and it closes.</summary>
-    public void OnRewarded()
+    /// <summary>The video was watched: the keys fly from the popup to the key slots, and it closes; once per opening.</summary>
+    public void OnRewarded() => offer.Grant(GiveKeys);
+
+    private void GiveKeys()
     {
-        // Only a video of this opening pays: a decline or a close ended the offer.
-        if (mData is not { } data || granted || declined || closed) return;
-        granted = true;
+        if (mData is not { } data) return;
         // The key picture is where the player's eye is; the popup's own centre when it is missing.
         var from = keyImage?.Position ?? Node.Position;
         MainController.AddRewardFrom(RewardType.Key, data.Num, from);
         ClosePopup();
     }
 
-    // The offer ends as the popup starts to close; ad callbacks may still come after the
-    // popup closed some other way, and the manager ignores a second close.
+    // The offer ends as the popup starts to close; ad callbacks that still come are void.
     private void ClosePopup()
     {
-        closed = true;
+        offer.End();
         Close();
     }
 }

@@ -14,7 +14,7 @@ namespace TamselBingo.Rewards;
 /// Announces a prize fragment: a rewarded video books it and the fragment drops into the
 /// fragment counter before the popup closes; declining shows a paced interstitial and grants nothing.
 /// </summary>
-public sealed class UI_GetReward : UIView
+public sealed class UI_GetReward : UIView<RewardPopupMsg>
 {
     /// <summary>How large the prize picture is drawn while the popup offers it.</summary>
     public const float RewardScale = 1.7f;
@@ -36,9 +36,7 @@ public sealed class UI_GetReward : UIView
     private Tween? fall;
     private Tween? shrink;
     private Vector2 rewardHome;
-    private bool granted;
-    private bool declined;
-    private bool closed;
+    private readonly AdOffer offer = new();
 
     public Image? rewardImage { get; private set; }
     public Label? rewardNameText { get; private set; }
@@ -101,12 +99,10 @@ public sealed class UI_GetReward : UIView
         texts.AddText("Panel/claimButton/Text", LanguageEnum.CLAIM);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(RewardPopupMsg msg)
     {
         MainController.PlayWindowSound();
-        granted = false;
-        declined = false;
-        closed = false;
+        offer.Begin();
         mData = ReadMessage(msg);
         // A drop cut short by an earlier close must not leave its half-way state behind.
         Restore();
@@ -134,7 +130,7 @@ public sealed class UI_GetReward : UIView
 
     public override void OnClose()
     {
-        closed = true;
+        offer.End();
         foreach (var tween in new[] { drop, fall, shrink })
             if (tween is { IsActive: true }) tween.Kill();
         drop = null;
@@ -146,35 +142,20 @@ public sealed class UI_GetReward : UIView
     /// <summary>The claim button: a rewarded video books the fragment; without any ad the popup closes.</summary>
     public void Claim()
     {
-        if (granted || declined) return;
-        if (mData is not { } data)
-        {
-            ClosePopup();
-            return;
-        }
-        AdHelper.PlayRewardedAd(GetReward, Describe("获取实物碎片{0},{1}", data), ClosePopup);
+        if (mData is { } data) offer.Claim(Describe("获取实物碎片{0},{1}", data), Book, ClosePopup);
+        else if (offer.Standing) ClosePopup();
     }
 
     /// <summary>The close button: a paced interstitial, then the popup closes; nothing is granted.</summary>
-    public void Decline()
-    {
-        if (granted || declined) return;
-        // One decline per opening: a second tap while the interstitial shows must not ask for another.
-        declined = true;
-        if (mData is not { } data)
-        {
-            ClosePopup();
-            return;
-        }
-        AdHelper.PlayInterstitialAd(ClosePopup, Describe("放弃实物碎片奖励{0},{1}", data), ClosePopup);
-    }
+    public void Decline() =>
+        offer.Decline(mData is { } data ? Describe("放弃实物碎片奖励{0},{1}", data) : null, ClosePopup);
 
-    /// <summary>The video was watched: books the fragments and drops the prize into the counter, then closes.</summary>
-    public void GetReward()
+    /// <summary>The video was watched: books the fragments and drops the prize into the counter, then closes; once per opening.</summary>
+    public void GetReward() => offer.Grant(Book);
+
+    private void Book()
     {
-        // Only a video of this opening pays: a decline or a close ended the offer.
-        if (mData is not { } data || granted || declined || closed) return;
-        granted = true;
+        if (mData is not { } data) return;
         MainController.DataMgr.ApplyReward(data.RewardType, data.RewardNum, true);
 
         if (!Node.ActiveInHierarchy || Stage is not { } stage || rewardImage is null || fragmenRT is null || fragmenImage is null)
@@ -218,13 +199,8 @@ public sealed class UI_GetReward : UIView
     private static string Describe(string format, RewardPopupMsg data) =>
         string.Format(CultureInfo.InvariantCulture, format, data.RewardType, data.OpenBy);
 
-    private static RewardPopupMsg? ReadMessage(object? msg)
+    private static RewardPopupMsg? ReadMessage(RewardPopupMsg data)
     {
-        if (msg is not RewardPopupMsg data)
-        {
-            LogUtil.LogError($"UI_GetReward: opened with {msg?.GetType().Name ?? "no message"} instead of a RewardPopupMsg; offering nothing");
-            return null;
-        }
         if (data.RewardType is < RewardType.Macbook or > RewardType.CashCard)
         {
             LogUtil.LogError($"UI_GetReward: {data.RewardType} is not a prize fragment; offering nothing");
@@ -260,11 +236,10 @@ public sealed class UI_GetReward : UIView
             lightTween = lights.RotateBy(LightTurnDegrees, LightTurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
     }
 
-    // The offer ends as the popup starts to close; ad callbacks may still come after the
-    // popup closed some other way, and the manager ignores a second close.
+    // The offer ends as the popup starts to close; ad callbacks that still come are void.
     private void ClosePopup()
     {
-        closed = true;
+        offer.End();
         Close();
     }
 }

@@ -12,7 +12,7 @@ namespace TamselBingo.Rewards;
 /// fixed before the popup opened and grants base × rate; closing grants the base after a paced
 /// interstitial. With BingoStar it is the game's more-balls offer and reports the balls won.
 /// </summary>
-public sealed partial class UI_MultiplicityReward : UIView
+public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
 {
     /// <summary>The strip shows the multipliers 1 to RATE_COUNT.</summary>
     public const int RATE_COUNT = 5;
@@ -49,8 +49,8 @@ public sealed partial class UI_MultiplicityReward : UIView
     private Tween? lightTween;
     private Tween? roll;
     private bool rolling;
-    private bool granted;
-    private bool declined;
+    private readonly AdOffer offer = new();
+    private bool booked;
 
     /// <summary>What this opening offers.</summary>
     public MultiplyPopupMsg? mData { get; private set; }
@@ -90,12 +90,12 @@ public sealed partial class UI_MultiplicityReward : UIView
         if (textMore is not null) language.AddText("Panel/moreButton/Text", LanguageEnum.Slots_ClaimMore);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(MultiplyPopupMsg msg)
     {
         MainController.PlayWindowSound();
         rolling = false;
-        granted = false;
-        declined = false;
+        booked = false;
+        offer.Begin();
         mData = ReadMessage(msg);
         rectAd_icon?.SetActive(AdHelper.IsAdEnabled());
         FillStrip(mData.Rate);
@@ -119,47 +119,50 @@ public sealed partial class UI_MultiplicityReward : UIView
 
     public override void OnClose()
     {
+        offer.End();
         StopTweens();
         rolling = false;
         if (mData?.RewardType == RewardType.BingoStar)
-            EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_MultiplicityReward), param = mData.Rate });
+            MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_MultiplicityReward), param = mData.Rate });
     }
 
     /// <summary>The claim-more button: a rewarded video, then the roll and the multiplied grant.</summary>
     public void Watch()
     {
-        if (mData is not { } data || rolling || granted || declined) return;
+        if (mData is not { } data || rolling) return;
         // No failure callback: without a video the popup simply stays and can still be declined.
-        AdHelper.PlayRewardedAd(StartRoll, string.Format(System.Globalization.CultureInfo.InvariantCulture, "多倍奖励{0},{1}", data.RewardType, data.OpenBy), null);
+        offer.Claim(string.Format(System.Globalization.CultureInfo.InvariantCulture, "多倍奖励{0},{1}", data.RewardType, data.OpenBy), StartRoll);
     }
 
     /// <summary>The close button: no extra balls, or the plain amount after a paced interstitial.</summary>
     public void Decline()
     {
-        if (mData is not { } data || rolling || granted || declined) return;
-        // One decline per opening: a second tap while the interstitial shows must not ask for another.
-        declined = true;
+        if (mData is not { } data || rolling) return;
         if (data.RewardType == RewardType.BingoStar)
         {
-            mData = data with { Rate = 0 };
-            Close();
+            // No extra balls and no interstitial: the game ends at once.
+            offer.Decline(null, () =>
+            {
+                mData = data with { Rate = 0 };
+                Close();
+            });
             return;
         }
-        AdHelper.PlayInterstitialAd(GrantBase, string.Format(System.Globalization.CultureInfo.InvariantCulture, "放弃多倍奖励{0},{1}", data.RewardType, data.OpenBy), GrantBase);
+        offer.Decline(string.Format(System.Globalization.CultureInfo.InvariantCulture, "放弃多倍奖励{0},{1}", data.RewardType, data.OpenBy), GrantBase);
     }
 
     /// <summary>Books base × rate with icons flying from the reward picture, then closes.</summary>
     public void GetReward()
     {
-        if (mData is not { } data || granted) return;
-        granted = true;
+        if (mData is not { } data || booked) return;
+        booked = true;
         MainController.AddRewardFrom(data.RewardType, data.RewardNum * data.Rate, RewardPosition);
         Close();
     }
 
     private void StartRoll()
     {
-        if (mData is null || rolling || granted || !Node.ActiveInHierarchy) return;
+        if (mData is null || rolling || booked || !Node.ActiveInHierarchy) return;
         rolling = true;
         moreButton?.Node.SetActive(false);
         if (closeButton is not null) closeButton.Interactable = false;
@@ -175,11 +178,11 @@ public sealed partial class UI_MultiplicityReward : UIView
             .AppendCallback(GetReward);
     }
 
-    // Both interstitial outcomes land here; only the first one counts.
+    // The interstitial's end, shown or not, lands here once.
     private void GrantBase()
     {
-        if (mData is not { } data || granted) return;
-        granted = true;
+        if (mData is not { } data || booked) return;
+        booked = true;
         var from = RewardPosition;
         Close();
         MainController.AddRewardFrom(data.RewardType, data.RewardNum, from);
@@ -187,13 +190,8 @@ public sealed partial class UI_MultiplicityReward : UIView
 
     private System.Numerics.Vector2 RewardPosition => rewardImage?.Node.Position ?? Node.Position;
 
-    private MultiplyPopupMsg ReadMessage(object? msg)
+    private static MultiplyPopupMsg ReadMessage(MultiplyPopupMsg data)
     {
-        if (msg is not MultiplyPopupMsg data)
-        {
-            LogUtil.LogError($"UI_MultiplicityReward: opened with {msg?.GetType().Name ?? "no message"} instead of a MultiplyPopupMsg; offering nothing");
-            return new MultiplyPopupMsg(OpenFrom.GamePlay, RewardType.Gold, 0, 1);
-        }
         if (data.RewardType is not (RewardType.Gold or RewardType.GameCard or RewardType.BingoStar))
             LogUtil.LogWarning($"UI_MultiplicityReward: {data.RewardType} is not a multiplied reward; offered as it is");
         if (data.RewardNum < 0)

@@ -11,7 +11,7 @@ namespace TamselBingo.Rewards;
 /// take turns. Opened with the number of cards; closes when the last is done and reports it
 /// through ViewClosedEvent ("UI_Scratch", param 0).
 /// </summary>
-public sealed class UI_Scratch : UIView
+public sealed class UI_Scratch : UIView<int>
 {
     /// <summary>Cards on one page.</summary>
     public const int CardsPerPage = 4;
@@ -69,18 +69,13 @@ public sealed class UI_Scratch : UIView
         texts.AddText("Panel/Tip", LanguageEnum.scratch_tip_text);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(int msg)
     {
         MainController.PlayWindowSound();
-        var count = msg switch
-        {
-            int n => n,
-            null => 0,
-            _ => -1,
-        };
+        var count = msg;
         if (count < 0)
         {
-            LogUtil.LogError($"UI_Scratch: opened with {msg} ({msg?.GetType().Name}) instead of a card count; showing none");
+            LogUtil.LogError($"UI_Scratch: opened with {msg} cards; showing none");
             count = 0;
         }
         TotalCards = count;
@@ -113,7 +108,7 @@ public sealed class UI_Scratch : UIView
         this.RemoveEvent<AutoScratchDoneEvent>();
         slideTween?.Kill();
         slideTween = null;
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_Scratch), param = 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_Scratch), param = 0 });
         MainController.StaMgr.ReportScratchEnd(mPageNum);
         mContent1?.DestroyChildren();
         mContent2?.DestroyChildren();

@@ -13,7 +13,7 @@ namespace TamselBingo.Rewards;
 /// draws the result and sets the base so that slot ends under the pointer, and at the end
 /// AfterRotateAnimation, which grants it directly or through its reward popup.
 /// </summary>
-public sealed partial class UI_Wheel : UIView
+public sealed partial class UI_Wheel : UIView<int>
 {
     /// <summary>Slots on the wheel.</summary>
     public const int NEED_NUM = 12;
@@ -87,10 +87,10 @@ public sealed partial class UI_Wheel : UIView
         language.AddText("Panel/Wheel/Hub/Text", LanguageEnum.Spin);
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen(int msg)
     {
         MainController.PlayWindowSound();
-        startWheelCount = ReadSpins(msg);
+        startWheelCount = msg;
         mTmpData = null;
         itemDatas.Clear();
         for (var k = 0; k < items.Count; k++)
@@ -109,7 +109,7 @@ public sealed partial class UI_Wheel : UIView
     {
         StopRoutine(nextSpinWait);
         MainController.StaMgr.ReportWheelEnd();
-        EventCenter.Instance.Send(new ViewClosedEvent { from = nameof(UI_Wheel), param = 0 });
+        MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_Wheel), param = 0 });
     }
 
     /// <summary>A reward popup the wheel opened has closed: on to the next spin.</summary>
@@ -168,8 +168,7 @@ public sealed partial class UI_Wheel : UIView
     // for is booked here instead, or the wheel would wait for a reveal that never comes.
     private bool OpenRewardPopup(RewardType type, WheelItemData data)
     {
-        var (screen, msg) = GameUtil.RewardPopupFor(type, data.Num, OpenFrom.Wheel, data.Rate);
-        if (screen is not null && MainController.UIMgr.OpenView(screen, msg, null, false) is not null) return true;
+        if (GameUtil.RewardPopupFor(type, data.Num, OpenFrom.Wheel, data.Rate)?.Open() is not null) return true;
         LogUtil.LogWarning($"UI_Wheel: no popup opened for {data.Num} {type}; booked directly");
         return false;
     }
@@ -193,10 +192,4 @@ public sealed partial class UI_Wheel : UIView
         return slot >= 0 && slot < rewardIcons.Count ? rewardIcons[slot].Node.Position : Node.Position;
     }
 
-    private static int ReadSpins(object? msg)
-    {
-        if (msg is int spins) return spins;
-        LogUtil.LogError($"UI_Wheel: opened with {msg?.GetType().Name ?? "no message"} instead of a spin count; no spins");
-        return 0;
-    }
 }

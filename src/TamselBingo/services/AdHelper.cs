@@ -17,15 +17,17 @@ public static class AdHelper
     /// <summary>Whole seconds that must have passed since the last interstitial before another may show.</summary>
     public const int InterstitialPacingSeconds = 14;
 
-    static AdHelper() => MainController.ResetHooks += () => lastPlayIVTime = DateTime.MinValue;
-
     /// <summary>When the last interstitial ended; the first of a run is never held back by it.</summary>
-    public static DateTime lastPlayIVTime { get; set; } = DateTime.MinValue;
+    public static DateTime lastPlayIVTime
+    {
+        get => MainController.Services.LastInterstitialTime;
+        set => MainController.Services.LastInterstitialTime = value;
+    }
 
     /// <summary>True when the test panel simulates ads: its test mode and ad test mode are both on.</summary>
     public static bool ISRealTestAD => GameSet.ISTestMode && GameSet.ISADTestMode;
 
-    private static AdManager AdMgr => AdManager.Instance;
+    private static AdManager AdMgr => MainController.AdMgr;
 
     /// <summary>Screens show their watch-an-ad icons while this holds.</summary>
     public static bool IsAdEnabled() => true;
@@ -68,7 +70,7 @@ public static class AdHelper
     /// </summary>
     public static IEnumerator<Wait> CheckAdAsync(Action? rewardedCallback, string des, Action? failThreeTimeCallback)
     {
-        MainController.UIMgr.OpenView<UI_ADMask>();
+        MainController.UIMgr.OpenView(Views.ADMask);
         var t = 0f;
         while (t < RewardedWaitSeconds && !AdMgr.IsRewardedReady())
         {

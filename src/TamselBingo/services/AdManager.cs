@@ -11,7 +11,7 @@ namespace TamselBingo.Services;
 /// failed loads with a doubling back-off, holds one pending callback per format and reports
 /// every ad step to statistics.
 /// </summary>
-public sealed class AdManager : Singleton<AdManager>
+public sealed class AdManager
 {
     public const string InterstitialType = "Interstitial";
     public const string RewardedVideoType = "RewardedVideo";
@@ -25,17 +25,15 @@ public sealed class AdManager : Singleton<AdManager>
     /// <summary>The longest wait between two load attempts is 2^6 = 64 seconds.</summary>
     public const int MaxRetryExponent = 6;
 
-    static AdManager()
-    {
-        MainController.ResetHooks += () => IsRvBack = false;
-        MySelector.MarkRvBack = static () => IsRvBack = true;
-    }
-
     /// <summary>
     /// Set while the player is away for a rewarded video (or the on-screen keyboard); the
     /// controller clears it when focus comes back, and skips the return interstitial once.
     /// </summary>
-    public static bool IsRvBack { get; set; }
+    public static bool IsRvBack
+    {
+        get => MainController.Services.IsRvBack;
+        set => MainController.Services.IsRvBack = value;
+    }
 
     /// <summary>Waits for the reward of the rewarded video on screen.</summary>
     public Action? rvCallBack { get; private set; }
@@ -67,7 +65,7 @@ public sealed class AdManager : Singleton<AdManager>
         Sdk.AttachTo(stage);
     }
 
-    private static AdSdk Sdk => AdSdk.Instance;
+    private static AdSdk Sdk => MainController.Services.AdSdk;
 
     /// <summary>Seconds to wait before the next load after <paramref name="attempt"/> consecutive failures: 2, 4, 8 … 64.</summary>
     public static float RetryDelaySeconds(int attempt) => MathF.Pow(2, Math.Clamp(attempt, 0, MaxRetryExponent));

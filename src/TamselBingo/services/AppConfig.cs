@@ -12,7 +12,7 @@ namespace TamselBingo.Services;
 /// Config/config_a (Base64 of AES-128 ECB PKCS7 over UTF-8 JSON). A file that cannot be
 /// read leaves every value empty and <see cref="IsLoad"/> false; the game runs on.
 /// </summary>
-public sealed class AppConfig : Singleton<AppConfig>
+public sealed class AppConfig
 {
     /// <summary>The key the shipped configuration is encrypted with, used unless <see cref="KeyVariable"/> names another.</summary>
     public const string PASS_WORD = "qmv7Rt2pLw9zKc4h";

@@ -11,12 +11,12 @@ namespace TamselBingo.Services;
 /// </summary>
 public sealed class AttributionManager : Component, IAttributionConversionListener
 {
-    protected override void Awake() => StartAttribution(AppConfig.Instance.appsflyer.DevKey);
+    protected override void Awake() => StartAttribution(MainController.AppCfg.appsflyer.DevKey);
 
     /// <summary>Debug logging off, then initialise with <paramref name="devKey"/>, an empty app id and this listener, then start.</summary>
     public void StartAttribution(string devKey)
     {
-        var sdk = AttributionSdk.Instance;
+        var sdk = MainController.Services.Attribution;
         sdk.SetDebugLog(false);
         sdk.InitSdk(devKey, "", this);
         sdk.StartSdk();
@@ -25,7 +25,7 @@ public sealed class AttributionManager : Component, IAttributionConversionListen
     public void OnConversionDataSuccess(IReadOnlyDictionary<string, object?> conversionData)
     {
         var status = conversionData.TryGetValue("af_status", out var value) ? value?.ToString() : null;
-        PackBManager.Instance.OnConversionData(status);
+        MainController.PackBMgr.OnConversionData(status);
     }
 
     public void OnConversionDataFail(string error) => LogUtil.Log("onConversionDataFail: " + error);

@@ -7,7 +7,7 @@ namespace TamselBingo.Services;
 /// The advertising id. The desktop has none, so this stand-in makes a random one once per
 /// install and keeps it in the store; with tracking off there is no id at all.
 /// </summary>
-public sealed class DeviceIdHelper : Singleton<DeviceIdHelper>
+public sealed class DeviceIdHelper
 {
     public const string SaveKey = "DeviceId_AdvertisingId";
 
@@ -18,9 +18,11 @@ public sealed class DeviceIdHelper : Singleton<DeviceIdHelper>
     private bool requestPending;
 
     /// <summary>Whether the player allows ad tracking; the host may set it, otherwise <see cref="TrackingVariable"/> decides.</summary>
-    public static bool? TrackingEnabledSetting { get; set; }
-
-    static DeviceIdHelper() => MainController.ResetHooks += () => TrackingEnabledSetting = null;
+    public static bool? TrackingEnabledSetting
+    {
+        get => MainController.Services.TrackingEnabledSetting;
+        set => MainController.Services.TrackingEnabledSetting = value;
+    }
 
     public static bool TrackingEnabled => TrackingEnabledSetting ?? !IsOff(Environment.GetEnvironmentVariable(TrackingVariable));
 
@@ -46,7 +48,7 @@ public sealed class DeviceIdHelper : Singleton<DeviceIdHelper>
     private void OnAdIdAnswer(string id, bool trackingEnabled, string error)
     {
         requestPending = false;
-        if (!HasInstance || !ReferenceEquals(Instance, this)) return;
+        if (!GameServices.IsCurrent(this)) return;
         if (trackingEnabled) adid = id;
         else LogUtil.Log("advertising id: " + error);
     }

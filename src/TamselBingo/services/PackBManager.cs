@@ -12,7 +12,7 @@ namespace TamselBingo.Services;
 /// non-organic install switches the player to Pack B for good; each run freezes its variant
 /// when loading ends, so the lobby never changes under the player.
 /// </summary>
-public sealed class PackBManager : Singleton<PackBManager>
+public sealed class PackBManager
 {
     public const string SaveKey = "ChangePackB_IsPackB";
 
@@ -36,14 +36,16 @@ public sealed class PackBManager : Singleton<PackBManager>
     /// <summary>Environment variable read for the install's attribution when the host gives none: "organic" or "non-organic".</summary>
     public const string AttributionVariable = "TAMSEL_ATTRIBUTION";
 
-    static PackBManager() => MainController.ResetHooks += () => HostWantsPackB = false;
-
     private bool isPackB;
     private bool isSetOver;
     private bool isMainSetPackBOver;
 
     /// <summary>Set by the host's --pack-b before start-up; applied by <see cref="Init"/>.</summary>
-    public static bool HostWantsPackB { get; set; }
+    public static bool HostWantsPackB
+    {
+        get => MainController.Services.HostWantsPackB;
+        set => MainController.Services.HostWantsPackB = value;
+    }
 
     /// <summary>The variant in force: the test panel's switch in test mode, the frozen value after loading, else the stored one.</summary>
     public bool IsPackB
@@ -108,11 +110,8 @@ public sealed class PackBManager : Singleton<PackBManager>
         // Written under test mode too: the forced value covers reads only, the real decision still lands.
         PrefsUtil.SetInt(SaveKey, 1);
         LogUtil.Log("Pack B stored for this install");
-        ReportSwitch?.Invoke();
+        MainController.Events.Send(new PackBSwitchedEvent());
     }
-
-    /// <summary>The statistics report of the switch; wired by the statistics service.</summary>
-    public static Action? ReportSwitch { get; set; }
 
     /// <summary>
     /// The install-attribution listener's rule: a non-organic install switches to Pack B.
@@ -147,7 +146,7 @@ public sealed class PackBManager : Singleton<PackBManager>
     private async Task MainSetPackBAsync()
     {
         if (IsPackB) return;
-        var basic = AppConfig.Instance.basic;
+        var basic = MainController.AppCfg.basic;
         if (basic.abTestServer.Length == 0)
         {
             LogUtil.Log("Pack B check: no A/B server is configured; the variant stays as it is");
@@ -251,7 +250,7 @@ public sealed class PackBManager : Singleton<PackBManager>
     private void ApplyAnswer(Answer answer)
     {
         // The world may have been replaced (a test reset) while the request was out.
-        if (!HasInstance || !ReferenceEquals(Instance, this)) return;
+        if (!GameServices.IsCurrent(this)) return;
         if (!answer.Readable)
         {
             LogUtil.LogWarning($"Pack B check: {answer.Problem}; the variant stays as it is");

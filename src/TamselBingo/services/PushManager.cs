@@ -6,7 +6,7 @@ namespace TamselBingo.Services;
 /// The desktop stand-in for the push-notification SDK: it records the app id it was started
 /// with, logs each step a phone would take, and hands opened notifications to listeners.
 /// </summary>
-public sealed class PushManager : Singleton<PushManager>
+public sealed class PushManager
 {
     private readonly List<string> openedNotifications = [];
 

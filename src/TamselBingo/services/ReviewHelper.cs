@@ -24,7 +24,7 @@ public sealed class DesktopReviewService : IReviewService
 }
 
 /// <summary>Runs the store's in-app review and remembers, for the install, that the player was offered it.</summary>
-public sealed class ReviewHelper : Singleton<ReviewHelper>
+public sealed class ReviewHelper
 {
     public const string SaveKey = "HasReview";
 

@@ -12,7 +12,7 @@ namespace TamselBingo.Services;
 /// The milestone counters live in <see cref="AFEventInfo"/>; the milestones themselves are the
 /// rows of the Statistics_Statistics sheet.
 /// </summary>
-public sealed class StatisticsManager : Singleton<StatisticsManager>
+public sealed class StatisticsManager
 {
     public const string SaveKey = "sta_af_event_info";
 
@@ -31,11 +31,6 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
     private bool isInit;
     private bool isLoaded;
 
-    static StatisticsManager() => MainController.ResetHooks += () =>
-    {
-        if (PackBManager.ReportSwitch == ReportPackBHook) PackBManager.ReportSwitch = null;
-    };
-
     /// <summary>The milestone counters; loaded by <see cref="InitStatistics"/>.</summary>
     public AFEventInfo mAfEventInfo { get; private set; } = new();
 
@@ -48,7 +43,7 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
     /// <summary>True once start-up ran <see cref="InitStatistics"/>.</summary>
     public bool IsInit => isInit;
 
-    private static AnalyticsSdk Analytics => AnalyticsSdk.Instance;
+    private static AnalyticsSdk Analytics => MainController.Services.Analytics;
 
     private static DateTime Now => MainController.Clock.Now;
 
@@ -56,7 +51,7 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
     public void InitStatistics()
     {
         isInit = true;
-        var dataEye = AppConfig.Instance.dataEye;
+        var dataEye = MainController.AppCfg.dataEye;
         Analytics.Start(dataEye.AppID, dataEye.ServerUrl);
         Analytics.SetSuperProperties([new("channel", "GP")]);
         Analytics.EnableAutoTrack(AutoTrackEvents.All);
@@ -64,8 +59,7 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
         Analytics.Flush();
 
         EnsureLoaded();
-        LedgerHooks.ReportStageStart = ReportStageStart;
-        PackBManager.ReportSwitch = ReportPackBHook;
+        this.AddEvent<PackBSwitchedEvent>(_ => ReportPackB());
     }
 
     /// <summary>Stores the counters under "sta_af_event_info" and flushes the store; skipped while they were never read.</summary>
@@ -289,7 +283,7 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
     }
 
     /// <summary>Sends the attribution in-app event <paramref name="name"/>.</summary>
-    public static void SendAfEvent(string name) => AttributionSdk.Instance.SendEvent(name, new Dictionary<string, string>());
+    public static void SendAfEvent(string name) => MainController.Services.Attribution.SendEvent(name, new Dictionary<string, string>());
 
     /// <summary>Today is the calendar day the player record was created on.</summary>
     public static bool IsDayOne() => MainController.HasUserData && MainController.UserData.RegisterTime.Date == Now.Date;
@@ -309,8 +303,6 @@ public sealed class StatisticsManager : Singleton<StatisticsManager>
         }
         return bucket;
     }
-
-    private static readonly Action ReportPackBHook = () => Instance.ReportPackB();
 
     // Impressions and clicks of full-screen ads count the same way: the day-one row first, then the lifetime one.
     private void SendCountMilestones(int count, AfEventType dayOne, AfEventType lifetime)

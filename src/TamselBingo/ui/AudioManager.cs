@@ -11,7 +11,7 @@ namespace TamselBingo.UI;
 /// grows to the most effects heard at once and reuses idle players, preferring one that
 /// last played the same clip. Music and effects have their own persisted switches.
 /// </summary>
-public sealed class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager
 {
     private readonly Dictionary<string, IAudioClip> loadedAudioclipDic = new(StringComparer.Ordinal);
     private readonly Dictionary<int, IAudioClip> loadedBallNumClipDic = [];
@@ -98,7 +98,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     public IAudioSource? PlayBallNum(int num)
     {
         // The cache holds one voice; after a language change the numbers are spoken in the new one.
-        var voice = VoiceFolder(LanguageManager.Instance.CurLanguageType);
+        var voice = VoiceFolder(MainController.LanguageMgr.CurLanguageType);
         if (voice != ballNumVoice)
         {
             loadedBallNumClipDic.Clear();
@@ -122,7 +122,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         string.Format(CultureInfo.InvariantCulture, "{0}BallNum/{1}/{2}", AudioConst.LoadPath, VoiceFolder(language), num);
 
     /// <summary>The clip path of a ball number in the current language.</summary>
-    public static string BallNumClipPath(int num) => BallNumClipPath(num, LanguageManager.Instance.CurLanguageType);
+    public static string BallNumClipPath(int num) => BallNumClipPath(num, MainController.LanguageMgr.CurLanguageType);
 
     private static string VoiceFolder(LanguageTypeEnum language) => language switch
     {
@@ -132,10 +132,10 @@ public sealed class AudioManager : Singleton<AudioManager>
     };
 
     /// <summary>Plays the button click once.</summary>
-    public static void PlayButtonClip() => Instance.PlayClip(AudioConst.Button, false);
+    public static void PlayButtonClip() => MainController.AudioMgr.PlayClip(AudioConst.Button, false);
 
     /// <summary>Plays the popup opening sound once.</summary>
-    public static void PlayWindowClip() => Instance.PlayClip(AudioConst.WindowShow, false);
+    public static void PlayWindowClip() => MainController.AudioMgr.PlayClip(AudioConst.WindowShow, false);
 
     /// <summary>Turns effects on or off, including those playing right now.</summary>
     public void SwitchSound(bool isOn)

@@ -12,30 +12,27 @@ public static partial class GameUtil
     /// <summary>Seconds a balance text takes to count up to its new value.</summary>
     public const float RewardTextTweenTime = 0.3f;
 
-    // The count-up running on each balance text, so a newer one replaces it.
-    private static readonly Dictionary<Label, Tween> mAnim = NewAnimMap();
+    // The count-up running on each balance text, so a newer one replaces it; the world's own.
+    private static Dictionary<Label, Tween> mAnim => MainController.Services.CountUps;
 
     /// <summary>
     /// Opens the popup that grants <paramref name="rewardNum"/> of <paramref name="rewardType"/>
     /// (the popup books it); <paramref name="delay"/> queues it behind a popup already open.
     /// </summary>
-    public static void ShowRewardPopup(RewardType rewardType, int rewardNum, OpenFrom openBy, int rate, bool delay)
-    {
-        var (screen, msg) = RewardPopupFor(rewardType, rewardNum, openBy, rate);
-        if (screen is not null) MainController.UIMgr.OpenView(screen, msg, null, delay);
-    }
+    public static void ShowRewardPopup(RewardType rewardType, int rewardNum, OpenFrom openBy, int rate, bool delay) =>
+        RewardPopupFor(rewardType, rewardNum, openBy, rate)?.Open(delay);
 
-    /// <summary>Which popup grants a reward and with what message; no screen for rewards without a popup.</summary>
-    public static (string? Screen, object? Msg) RewardPopupFor(RewardType rewardType, int rewardNum, OpenFrom openBy, int rate) => rewardType switch
+    /// <summary>Which popup grants a reward and with what message; null for rewards without a popup.</summary>
+    public static PopupRequest? RewardPopupFor(RewardType rewardType, int rewardNum, OpenFrom openBy, int rate) => rewardType switch
     {
         RewardType.Gold or RewardType.GameCard or RewardType.BingoStar when rate > 0 =>
-            ("UI_MultiplicityReward", new MultiplyPopupMsg(openBy, rewardType, rewardNum, rate)),
-        RewardType.Gold => ("UI_MultiplicityReward", new MultiplyPopupMsg(openBy, rewardType, rewardNum, RandomMultiplyRate(nameof(RewardType.Gold)))),
-        RewardType.GameCard => ("UI_GetMoreBingoCards", new GetMoreCardsMsg(openBy, rewardNum)),
-        RewardType.Cash or RewardType.Amazon => ("UI_GetCash", new CashPopupMsg(rewardType, rewardNum, openBy)),
-        RewardType.Key => ("UI_GetKey", new KeyPopupMsg(openBy, rewardNum)),
-        >= RewardType.Macbook and <= RewardType.CashCard => ("UI_GetReward", new RewardPopupMsg(rewardType, rewardNum, openBy)),
-        _ => (null, null),
+            PopupRequest.Of(Views.MultiplicityReward, new MultiplyPopupMsg(openBy, rewardType, rewardNum, rate)),
+        RewardType.Gold => PopupRequest.Of(Views.MultiplicityReward, new MultiplyPopupMsg(openBy, rewardType, rewardNum, RandomMultiplyRate(nameof(RewardType.Gold)))),
+        RewardType.GameCard => PopupRequest.Of(Views.GetMoreBingoCards, new GetMoreCardsMsg(openBy, rewardNum)),
+        RewardType.Cash or RewardType.Amazon => PopupRequest.Of(Views.GetCash, new CashPopupMsg(rewardType, rewardNum, openBy)),
+        RewardType.Key => PopupRequest.Of(Views.GetKey, new KeyPopupMsg(openBy, rewardNum)),
+        >= RewardType.Macbook and <= RewardType.CashCard => PopupRequest.Of(Views.GetReward, new RewardPopupMsg(rewardType, rewardNum, openBy)),
+        _ => null,
     };
 
     /// <summary>The big picture of a reward; the cash card's follows the language.</summary>
@@ -130,14 +127,6 @@ public static partial class GameUtil
         var half = (wi + wt + gap) / 2f;
         leftIcon.LocalPosition = leftIcon.LocalPosition with { X = wi / 2f - half };
         rightText.Node.LocalPosition = rightText.Node.LocalPosition with { X = half - wt / 2f };
-    }
-
-    // A fresh world forgets the counts of the old one; registered here, as the class's
-    // static constructor belongs to its other file.
-    private static Dictionary<Label, Tween> NewAnimMap()
-    {
-        MainController.ResetHooks += () => mAnim.Clear();
-        return new Dictionary<Label, Tween>(ReferenceEqualityComparer.Instance);
     }
 
     private static string LanguageSuffix => MainController.LanguageMgr.GetLanguageSuffix();

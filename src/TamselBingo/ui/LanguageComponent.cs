@@ -14,12 +14,10 @@ public sealed record TextAndLanguageEnum(Label text, LanguageEnum languageEnum, 
 /// </summary>
 public sealed class LanguageComponent : Component
 {
-    private static readonly List<LanguageComponent> allText = [];
+    private static List<LanguageComponent> allText => MainController.Services.LiveTexts;
 
     private List<TextAndLanguageEnum> languageInfo = [];
     private bool refreshedOnce;
-
-    static LanguageComponent() => MainController.ResetHooks += allText.Clear;
 
     /// <summary>Every live component, in order of creation.</summary>
     public static IReadOnlyList<LanguageComponent> AllText => allText;
@@ -48,7 +46,7 @@ public sealed class LanguageComponent : Component
     /// <summary>Writes the current texts into this component's widgets.</summary>
     public void RefreshTexts()
     {
-        var manager = LanguageManager.Instance;
+        var manager = MainController.LanguageMgr;
         foreach (var info in languageInfo)
         {
             info.text.Text = manager.GetText(info.languageEnum, info.paramArray);

@@ -8,12 +8,15 @@ namespace TamselBingo.UI;
 /// Holds the current language's texts: loads the language data once, picks a language and
 /// answers key lookups. Also names the language variant of localised sprites.
 /// </summary>
-public sealed class LanguageManager : Singleton<LanguageManager>
+public sealed class LanguageManager
 {
     public const string LanguageDataPath = "Language/LanguageData";
 
     private readonly Dictionary<LanguageEnum, string> dataDic = [];
     private LanguageType curLanguage = LanguageType.Empty;
+
+    /// <summary>True once a language is set; until then the shared helpers read English stand-ins.</summary>
+    public bool HasLanguage { get; private set; }
     private LanguageData? languageData;
 
     /// <summary>The selected language; the empty language until one is set.</summary>
@@ -120,7 +123,7 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     private void BuildTextMap()
     {
         // From now on money formatting and the other shared helpers read this language.
-        CommonFormat.LanguageText = GetText;
+        HasLanguage = true;
         dataDic.Clear();
         foreach (var entry in curLanguage.allValue)
         {

@@ -1,5 +1,5 @@
 using TamselBingo.Engine.Widgets;
-using TamselBingo.Services;
+using TamselBingo.Core;
 
 namespace TamselBingo.UI;
 
@@ -11,9 +11,6 @@ public sealed class MySelector : Engine.Scene.Component
 {
     private InputField? field;
 
-    /// <summary>What selecting a field does: sets the ad service's IsRvBack.</summary>
-    public static Action MarkRvBack { get; set; } = static () => AdManager.IsRvBack = true;
-
     protected override void OnEnable()
     {
         if (field is not null) return;
@@ -23,7 +20,7 @@ public sealed class MySelector : Engine.Scene.Component
             TamselBingo.Core.LogUtil.LogError($"MySelector on {Node} has no InputField to watch");
             return;
         }
-        field.OnSelect.AddListener(_ => MarkRvBack());
+        field.OnSelect.AddListener(_ => MainController.Services.IsRvBack = true);
     }
 
     // A copied field gets its own listener when it first wakes.

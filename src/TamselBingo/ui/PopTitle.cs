@@ -26,7 +26,7 @@ public sealed class PopTitle : Engine.Scene.Component
             LogUtil.LogError($"PopTitle on {Node} has no Image to show the title on");
             return;
         }
-        var sprite = ResLoader.GetSprite(AtlasNames.WindowCommon, "window_top_" + LanguageManager.Instance.GetLanguageSuffix());
+        var sprite = ResLoader.GetSprite(AtlasNames.WindowCommon, "window_top_" + MainController.LanguageMgr.GetLanguageSuffix());
         if (sprite is not null) image.Sprite = sprite;
     }
 }

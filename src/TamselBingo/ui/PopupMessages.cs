@@ -1,3 +1,4 @@
+using System.Numerics;
 using TamselBingo.Core;
 
 namespace TamselBingo.UI;
@@ -16,3 +17,27 @@ public sealed record KeyPopupMsg(OpenFrom OpenBy, int Num);
 
 /// <summary>Open message of the prize-fragment popup UI_GetReward.</summary>
 public sealed record RewardPopupMsg(RewardType RewardType, int RewardNum, OpenFrom OpenBy);
+
+/// <summary>Open message of the game summary: the cards another game would use and what this game paid.</summary>
+public sealed class GameOverMsg(int cardNum, Dictionary<RewardType, int> rewards)
+{
+    /// <summary>The cards another game would use; the summary caps it at four.</summary>
+    public int CardNum { get; set; } = cardNum;
+
+    /// <summary>What the game paid, by reward type.</summary>
+    public Dictionary<RewardType, int> Rewards { get; } = rewards;
+}
+
+/// <summary>
+/// Open message of the guide overlay UI_Guide: which guide, and the highlighted widget's world
+/// position and size. The overlay enlarges <see cref="maskSize"/> in place, as the requester may read it back.
+/// </summary>
+public sealed class GuideRequest(GuideType type, Vector3 maskWorldPos, Vector2 maskSize)
+{
+    public GuideType type { get; } = type;
+    public Vector3 maskWorldPos { get; } = maskWorldPos;
+    public Vector2 maskSize { get; set; } = maskSize;
+}
+
+/// <summary>Open message of the cash-out state panel UI_CashOutAnyState: the channel shown, the task's channel and its index.</summary>
+public sealed record CashOutStateMsg(CardLogo CashOutType, CashOutType TaskType, int Index);

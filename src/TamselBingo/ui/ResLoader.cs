@@ -15,23 +15,21 @@ public static class ResLoader
     /// <summary>Folder of the atlases, as sprite paths name it.</summary>
     public const string AtlasFolder = AssetStore.AtlasFolder + "/";
 
-    private static readonly Dictionary<string, SpriteAtlas?> loadedSpriteAtlasDic = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite?> loadedSpriteDic = new(StringComparer.Ordinal);
-    private static Stage? boundStage;
-
-    static ResLoader() => MainController.ResetHooks += Reset;
+    private static ResLoaderCache Cache => MainController.Services.Resources;
+    private static Dictionary<string, SpriteAtlas?> loadedSpriteAtlasDic => Cache.Atlases;
+    private static Dictionary<string, Sprite?> loadedSpriteDic => Cache.Sprites;
 
     /// <summary>The stage whose assets are loaded: the one the UI manager was built on, else the controller's.</summary>
     public static Stage? Stage
     {
-        get => boundStage is { } s ? s : MainController.CurStage;
+        get => Cache.Stage is { } s ? s : MainController.CurStage;
         set
         {
-            if (ReferenceEquals(boundStage, value)) return;
+            if (ReferenceEquals(Cache.Stage, value)) return;
             // Sprites live on one stage's textures; another stage starts with empty caches.
             loadedSpriteAtlasDic.Clear();
             loadedSpriteDic.Clear();
-            boundStage = value;
+            Cache.Stage = value;
         }
     }
 
@@ -124,11 +122,12 @@ public static class ResLoader
         var name = path.StartsWith(AtlasFolder, StringComparison.Ordinal) ? path[AtlasFolder.Length..] : path;
         return assets.GetAtlas(name);
     }
+}
 
-    private static void Reset()
-    {
-        loadedSpriteAtlasDic.Clear();
-        loadedSpriteDic.Clear();
-        boundStage = null;
-    }
+/// <summary>What <see cref="ResLoader"/> keeps for one world: its stage and the atlases and sprites taken from it.</summary>
+public sealed class ResLoaderCache
+{
+    public Stage? Stage { get; set; }
+    public Dictionary<string, SpriteAtlas?> Atlases { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Sprite?> Sprites { get; } = new(StringComparer.Ordinal);
 }

@@ -6,7 +6,7 @@ using TamselBingo.Engine.Widgets;
 namespace TamselBingo.UI;
 
 /// <summary>The toast overlay: one short text over everything, fading out after its time.</summary>
-public sealed class TipsManager : Singleton<TipsManager>
+public sealed class TipsManager
 {
     /// <summary>Seconds the fade-out of a tip takes.</summary>
     public const float FadeOutTime = 0.5f;

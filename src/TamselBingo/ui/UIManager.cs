@@ -9,7 +9,7 @@ namespace TamselBingo.UI;
 /// keeps it for reuse, opens and closes screens with their animations and callbacks,
 /// queues popups that wait for the popup in front, and tells whether a layer shows a screen.
 /// </summary>
-public sealed class UIManager : Singleton<UIManager>
+public sealed class UIManager
 {
     private readonly Dictionary<UILayer, Node> layerParents = [];
     private readonly Dictionary<UILayer, List<UIView>> curLayers = [];
@@ -17,16 +17,14 @@ public sealed class UIManager : Singleton<UIManager>
     private readonly Dictionary<UIView, PendingClose> hiding = [];
     private Node? uiCanvas;
 
-    static UIManager() => MainController.ResetHooks += () => ReportPageView = MainController.ReportShowPage;
-
     /// <summary>Where every open request is reported as a page view (the statistics service by default).</summary>
-    public static Action<string> ReportPageView { get; set; } = MainController.ReportShowPage;
+    public Action<string> ReportPageView { get; set; } = MainController.ReportShowPage;
 
     /// <summary>
-    /// Where the reward fly service takes its roots: the reward layer's container (fly icons)
-    /// and the normal layer's (gift balloon). Called once the layers exist.
+    /// Told the reward layer's container (fly icons) and the normal layer's (gift balloon)
+    /// once the layers exist; the composition root points it at the reward fly.
     /// </summary>
-    public static Action<Node, Node>? SetFlyRoots { get; set; }
+    public Action<Node, Node>? LayersBuilt { get; set; }
 
     /// <summary>The canvas all layer containers live under.</summary>
     public Node? UiCanvas => uiCanvas;
@@ -63,23 +61,42 @@ public sealed class UIManager : Singleton<UIManager>
             container.SizeDelta = Vector2.Zero;
             container.LocalPosition = Vector2.Zero;
         }
-        SetFlyRoots?.Invoke(layerParents[UILayer.RewardLayer], layerParents[UILayer.NormalLayer]);
+        LayersBuilt?.Invoke(layerParents[UILayer.RewardLayer], layerParents[UILayer.NormalLayer]);
     }
 
     /// <summary>The container of <paramref name="layer"/>, or null before the layers exist.</summary>
     public Node? GetLayerParent(UILayer layer) => layerParents.GetValueOrDefault(layer);
 
-    /// <summary>Opens screen <typeparamref name="T"/>; the screen only when it really opened (not when it failed or was queued).</summary>
-    public T? OpenView<T>(object? msg = null, Action? showCallBack = null, bool delay = false) where T : UIView =>
-        OpenView(typeof(T), msg, showCallBack, delay) as T;
+    /// <summary>
+    /// Opens a screen without a message: the screen when it really opened; null when it waits
+    /// behind a popup (<paramref name="delay"/>) or could not open, in which case
+    /// <paramref name="failed"/> runs, now or when its turn in the queue comes, so a caller can
+    /// release what it held for the screen (the game's pause above all).
+    /// </summary>
+    public UIView? OpenView(ViewKey key, Action? showCallBack = null, bool delay = false, Action? failed = null) =>
+        Open(key, null, showCallBack, delay, failed);
 
-    /// <summary>Opens the screen class <paramref name="type"/>.</summary>
-    public UIView? OpenView(Type type, object? msg = null, Action? showCallBack = null, bool delay = false) =>
-        OpenView(type.Name, msg, showCallBack, delay);
+    /// <summary>Opens a screen with its message; the rest as <see cref="OpenView(ViewKey, Action?, bool, Action?)"/>.</summary>
+    public UIView? OpenView<TMsg>(ViewKey<TMsg> key, TMsg msg, Action? showCallBack = null, bool delay = false, Action? failed = null) =>
+        Open(key, msg, showCallBack, delay, failed);
 
-    /// <summary>Opens the screen class named <paramref name="name"/>.</summary>
-    public UIView? OpenView(string name, object? msg = null, Action? showCallBack = null, bool delay = false)
+    internal UIView? Open(ScreenKey key, object? msg, Action? showCallBack, bool delay, Action? failed)
     {
+        var name = key.Name;
+        if (key.Message is { } expected && !expected.IsInstanceOfType(msg))
+        {
+            // Only a null can slip past the typed keys; the screen would read nothing useful.
+            LogUtil.LogError($"{name} needs a {expected.Name} to open, got {msg?.GetType().Name ?? "none"}; not opened");
+            failed?.Invoke();
+            return null;
+        }
+        if (!UIViewRegistry.IsRegistered(key))
+        {
+            // A screen still to be written: its buttons are hidden, so this is a caller's slip.
+            LogUtil.LogWarning($"{name} is not built yet; nothing opened");
+            failed?.Invoke();
+            return null;
+        }
         if (uiViewDic.TryGetValue(name, out var stale) && stale.Node.IsDestroyed)
         {
             // Something destroyed the screen behind the manager's back: build it anew.
@@ -92,6 +109,7 @@ public sealed class UIManager : Singleton<UIManager>
             if (view is null)
             {
                 LogUtil.LogError("加载失败" + name);
+                failed?.Invoke();
                 return null;
             }
             uiViewDic[name] = view;
@@ -104,7 +122,7 @@ public sealed class UIManager : Singleton<UIManager>
             foreach (var other in uiViewDic.Values)
             {
                 if (other.Layer != UILayer.PopupLayer || !other.Node.ActiveInHierarchy) continue;
-                other.panelStack.Push(new PanelRequest(view.GetType(), showCallBack, msg));
+                other.panelStack.Push(new PanelRequest(key, showCallBack, msg, failed));
                 return null;
             }
         }
@@ -122,21 +140,15 @@ public sealed class UIManager : Singleton<UIManager>
         if (stack.Count > 0) stack[^1].Node.SetActive(false);
         stack.Add(view);
         view.Node.SetActive(true);
-        Guard(view, "OnOpen", () => view.OnOpen(msg));
+        Guard(view, "OnOpen", () => view.Open(msg));
         view.PlayShowAnimation(view.Layer, showCallBack);
         return view;
     }
 
-    /// <summary>Closes screen <typeparamref name="T"/> with its animation.</summary>
-    public void CloseView<T>(Action? hideCallBack = null) where T : UIView => CloseView(typeof(T).Name, hideCallBack);
-
-    /// <summary>Closes the screen class <paramref name="type"/> with its animation.</summary>
-    public void CloseView(Type type, Action? hideCallBack = null) => CloseView(type.Name, hideCallBack);
-
-    /// <summary>Closes the screen named <paramref name="name"/> with its animation; a screen never loaded is logged.</summary>
-    public void CloseView(string name, Action? hideCallBack = null)
+    /// <summary>Closes the screen of <paramref name="key"/> with its animation; a screen never loaded is logged.</summary>
+    public void CloseView(ScreenKey key, Action? hideCallBack = null)
     {
-        var view = GetView(name);
+        var view = GetView(key);
         if (view is not null) HideView(view, hideCallBack, false);
     }
 
@@ -191,13 +203,16 @@ public sealed class UIManager : Singleton<UIManager>
         AfterClose(view, destroy);
     }
 
-    /// <summary>The loaded screen of that class name; null (logged) when it is not loaded.</summary>
-    public UIView? GetView(string name)
+    /// <summary>The loaded screen of <paramref name="key"/>; null (logged) when it is not loaded.</summary>
+    public UIView? GetView(ScreenKey key)
     {
-        if (uiViewDic.TryGetValue(name, out var view)) return view;
-        LogUtil.LogError("输入错误没有找到" + name);
+        if (uiViewDic.TryGetValue(key.Name, out var view)) return view;
+        LogUtil.LogError("输入错误没有找到" + key.Name);
         return null;
     }
+
+    /// <summary>The loaded screen of <paramref name="key"/> as <typeparamref name="T"/>, quietly null when it is not loaded.</summary>
+    public T? TryGetView<T>(ScreenKey key) where T : UIView => uiViewDic.GetValueOrDefault(key.Name) as T;
 
     /// <summary>True when an active child of the layer's container carries a screen.</summary>
     public bool IsLayerShowing(UILayer layer)

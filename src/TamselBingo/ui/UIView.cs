@@ -26,8 +26,14 @@ public abstract class UIView : UIAnimation
     /// <summary>Once, right after the template was built: find widgets, bind buttons, choose the layer.</summary>
     public abstract void OnInit();
 
-    /// <summary>Every open, after the screen became active and before its show animation.</summary>
-    public abstract void OnOpen(object? msg);
+    /// <summary>
+    /// Every open, after the screen became active and before its show animation. A screen that
+    /// opens with a message derives from <see cref="UIView{TMsg}"/> and gets it there instead.
+    /// </summary>
+    public virtual void OnOpen() { }
+
+    // The manager hands over the message of this opening; it has checked its type against the key.
+    internal virtual void Open(object? msg) => OnOpen();
 
     /// <summary>Every close, after the screen became inactive: unsubscribe, stop timers.</summary>
     public abstract void OnClose();
@@ -44,11 +50,13 @@ public abstract class UIView : UIAnimation
         while (panelStack.Count > 0)
         {
             var request = panelStack.Pop();
-            var opened = UIManager.Instance.OpenView(request.type, request.msg, request.showCallBack, false);
+            var opened = MainController.UIMgr.Open(request.key, request.msg, request.showCallBack, false, null);
             if (opened is null)
             {
-                // A popup that cannot open must not strand the ones queued behind it.
-                LogUtil.LogError($"{GetType().Name}: queued {request.type.Name} did not open; trying the next queued popup");
+                // A popup that cannot open must not strand the ones queued behind it, nor
+                // whatever its requester held for it.
+                LogUtil.LogError($"{GetType().Name}: queued {request.key.Name} did not open; trying the next queued popup");
+                request.failed?.Invoke();
                 continue;
             }
             var rest = new List<PanelRequest>(panelStack.Count);
@@ -60,10 +68,10 @@ public abstract class UIView : UIAnimation
     }
 
     /// <summary>Closes this screen with its hide animation and no callback.</summary>
-    public void Close(bool destroy = false) => UIManager.Instance.HideView(this, null, destroy);
+    public void Close(bool destroy = false) => MainController.UIMgr.HideView(this, null, destroy);
 
     /// <summary>Closes this screen at once, without animation or callback.</summary>
-    public void CloseImmediately(bool destroy = false) => UIManager.Instance.HideViewImmediately(this, destroy);
+    public void CloseImmediately(bool destroy = false) => MainController.UIMgr.HideViewImmediately(this, destroy);
 
     /// <summary>
     /// The component <typeparamref name="T"/> on the node at <paramref name="path"/> ("." or ""
@@ -91,4 +99,16 @@ public abstract class UIView : UIAnimation
         missedLookups.Add(path);
         LogUtil.LogError($"{GetType().Name}: no {what} at \"{path}\"");
     }
+}
+
+/// <summary>A screen that opens with a message of type <typeparamref name="TMsg"/>.</summary>
+public abstract class UIView<TMsg> : UIView
+{
+    /// <summary>Typed screens open through <see cref="OnOpen(TMsg)"/>.</summary>
+    public sealed override void OnOpen() { }
+
+    /// <summary>Every open, with the message of this opening.</summary>
+    public abstract void OnOpen(TMsg msg);
+
+    internal sealed override void Open(object? msg) => OnOpen((TMsg)msg!);
 }

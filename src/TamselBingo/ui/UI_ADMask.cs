@@ -29,7 +29,7 @@ public sealed class UI_ADMask : UIView
         Layer = UILayer.LoadingLayer;
     }
 
-    public override void OnOpen(object? msg)
+    public override void OnOpen()
     {
         frameIndex = 1;
         ShowFrame();

@@ -90,8 +90,8 @@ public sealed class CashOutTaskManagerTests
         using var world = new TaskWorld();
         TaskWorld.Ledger.ApplyReward(RewardType.Gold, 250, true);
         var order = new List<string>();
-        EventCenter.Instance.Subscribe<CashOutTaskChangedEvent>(order, e => order.Add($"{e.Type} {e.NewData!.Index} {(S)e.NewData.State}"));
-        EventCenter.Instance.Subscribe<GoldChangedEvent>(order, _ => order.Add("gold"));
+        MainController.Events.Subscribe<CashOutTaskChangedEvent>(order, e => order.Add($"{e.Type} {e.NewData!.Index} {(S)e.NewData.State}"));
+        MainController.Events.Subscribe<GoldChangedEvent>(order, _ => order.Add("gold"));
 
         var started = TaskWorld.CashOut.AdvanceTask(CashOutType.Gold, 1, true);
 
@@ -185,11 +185,11 @@ public sealed class CashOutTaskManagerTests
         MainController.StartCashOutTimer();
 
         world.Clock.AdvanceSeconds(100);
-        TimerManager.Instance.Tick(1f);
+        MainController.Timers.Tick(1f);
         Assert.Equal(S.Task, TaskWorld.StateOf(CashOutType.Gold, 0)); // the deadline itself still counts
 
         world.Clock.AdvanceSeconds(1);
-        TimerManager.Instance.Tick(1f);
+        MainController.Timers.Tick(1f);
         Assert.Equal(S.TaskFail, TaskWorld.StateOf(CashOutType.Gold, 0));
         Videos(3);
         Assert.Equal(S.TaskFail, TaskWorld.StateOf(CashOutType.Gold, 0));
@@ -203,7 +203,7 @@ public sealed class CashOutTaskManagerTests
         Assert.Equal(S.CanCashOut, TaskWorld.StateOf(CashOutType.Gold, 0));
 
         MainController.StopCashOutTimer();
-        Assert.Null(TimerManager.Instance.GetState(TaskWorld.CashOut));
+        Assert.Null(MainController.Timers.GetState(TaskWorld.CashOut));
     }
 
     [Fact]

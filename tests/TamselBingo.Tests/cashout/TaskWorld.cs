@@ -124,7 +124,7 @@ public sealed class TaskWorld : IDisposable
     public static List<T> Capture<T>() where T : class
     {
         var seen = new List<T>();
-        EventCenter.Instance.Subscribe<T>(new object(), seen.Add);
+        MainController.Events.Subscribe<T>(new object(), seen.Add);
         return seen;
     }
 

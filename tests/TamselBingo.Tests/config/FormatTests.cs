@@ -30,12 +30,15 @@ public sealed class FormatTests : IDisposable
     }
 
     private static void WithTexts(string multiple, string symbol) =>
-        CommonFormat.LanguageText = key => key switch
-        {
-            LanguageEnum.Money_Multiple => multiple,
-            LanguageEnum.Money_Symbol => symbol,
-            _ => "",
-        };
+        UseLanguage([new("Money_Multiple", LanguageEnum.Money_Multiple, multiple), new("Money_Symbol", LanguageEnum.Money_Symbol, symbol)]);
+
+    // A language of just these texts, set as the current one.
+    private static void UseLanguage(IReadOnlyList<LanguageValue> values)
+    {
+        var language = MainController.LanguageMgr;
+        language.UseData(new LanguageData { language = [new LanguageType("English", LanguageTypeEnum.English, values)] });
+        language.SetLanguage(LanguageTypeEnum.English);
+    }
 
     [Theory]
     [InlineData(0, 1, false, "0.00")]
@@ -129,7 +132,7 @@ public sealed class FormatTests : IDisposable
     [InlineData(RewardType.GameCard, LanguageEnum.Module_Giveaways_RewardDes_GameCard)]
     public void Reward_names_come_from_their_language_key(RewardType type, LanguageEnum key)
     {
-        CommonFormat.LanguageText = k => "<" + k + ">";
+        UseLanguage(Enum.GetValues<LanguageEnum>().Select(k => new LanguageValue(k.ToString(), k, "<" + k + ">")).ToList());
 
         Assert.Equal("<" + key + ">", GameUtil.GetRewardName(type));
     }

@@ -15,7 +15,7 @@ public sealed class EventCenterTests
 
     private sealed class OtherEvent;
 
-    private static EventCenter Bus => EventCenter.Instance;
+    private static EventCenter Bus => MainController.Events;
 
     public EventCenterTests() => MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 1, 1)), 1);
 

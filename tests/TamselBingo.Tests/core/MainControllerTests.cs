@@ -35,7 +35,7 @@ internal sealed class ControllerWorld : IDisposable
         {
             lock (logs) logs.Add(text);
         };
-        Assert.True(AppConfig.Instance.SetConfigText(Config));
+        Assert.True(MainController.AppCfg.SetConfigText(Config));
         beforeStart?.Invoke();
         Controller = new MainController { StartupStepObserver = Steps.Add };
         Host = new HeadlessHost();
@@ -94,7 +94,7 @@ public sealed class MainControllerTests
         Assert.True(MainController.StaMgr.IsInit);
         Assert.NotNull(MainController.DailyTaskMgr.mData);
         Assert.NotNull(MainController.CashOutTaskMgr.mData);
-        Assert.NotNull(TipsManager.Instance.Canvas);
+        Assert.NotNull(MainController.TipsMgr.Canvas);
         Assert.NotEmpty(MainController.GetAllConfig<TamselBingo.Config.CardReward_Record>());
         Assert.Equal("Lucky Test Bingo", world.Host.Platform!.Title);
         Assert.DoesNotContain(world.Logs, line => line.StartsWith("start-up step", StringComparison.Ordinal));
@@ -105,12 +105,12 @@ public sealed class MainControllerTests
     {
         using var world = new ControllerWorld();
         Assert.False(MainController.UIMgr.LoadedViews.ContainsKey("UI_Loading"));
-        Assert.Null(TimerManager.Instance.GetState(MainController.CashOutTaskMgr));
+        Assert.Null(MainController.Timers.GetState(MainController.CashOutTaskMgr));
 
         world.Host.RunFrames(3);
 
         Assert.Same(MainController.UIMgr.LoadedViews["UI_Loading"], MainController.UIMgr.TopOf(UILayer.DefaultLayer));
-        Assert.Equal(TimerState.Running, TimerManager.Instance.GetState(MainController.CashOutTaskMgr));
+        Assert.Equal(TimerState.Running, MainController.Timers.GetState(MainController.CashOutTaskMgr));
         Assert.Equal(1, MainController.StaMgr.mAfEventInfo.LoginCount);
         Assert.Equal(ControllerWorld.Start, MainController.StaMgr.mAfEventInfo.LastLoginTime);
     }
@@ -315,7 +315,7 @@ public sealed class MainControllerTests
         MainController.ShowRate();
 
         Assert.False(MainController.UserData.NeedShowRate);
-        // Without its screen yet, an offered rating shows up as the manager's failed load.
-        Assert.Equal(offered, world.Logged("加载失败UI_Rate") || MainController.UIMgr.LoadedViews.ContainsKey("UI_Rate"));
+        // Without its screen yet, an offered rating shows up as the manager's refusal.
+        Assert.Equal(offered, world.Logged("UI_Rate is not built yet; nothing opened") || MainController.UIMgr.LoadedViews.ContainsKey("UI_Rate"));
     }
 }

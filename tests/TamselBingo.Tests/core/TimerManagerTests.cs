@@ -5,7 +5,7 @@ namespace TamselBingo.Tests.Core;
 [Collection("World")]
 public sealed class TimerManagerTests
 {
-    private static TimerManager Timers => TimerManager.Instance;
+    private static TimerManager Timers => MainController.Timers;
 
     public TimerManagerTests() => MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 1, 1)), 1);
 

@@ -52,7 +52,7 @@ public sealed class DataWorld : IDisposable
     public Func<int> Count<T>() where T : class
     {
         var count = 0;
-        EventCenter.Instance.Subscribe<T>(new object(), _ => count++);
+        MainController.Events.Subscribe<T>(new object(), _ => count++);
         return () => count;
     }
 

@@ -79,8 +79,7 @@ public sealed class LedgerTests
     public void Spending_cards_at_the_cap_restarts_regeneration_and_reports_the_game_start()
     {
         using var world = new DataWorld();
-        var reported = new List<int>();
-        LedgerHooks.ReportStageStart = reported.Add;
+        var reported = RecordingLedgerEffects.On(DataWorld.Manager).GamesStarted;
         var sent = world.Count<GameCardChangedEvent>();
         world.Clock.AdvanceSeconds(42);
 
@@ -99,27 +98,26 @@ public sealed class LedgerTests
         using var world = new DataWorld();
         DataWorld.Data.CardNum = 19;
         var due = DataWorld.Data.NextGetCardTime = DataWorld.Start.AddSeconds(123);
-        var reported = 0;
-        LedgerHooks.ReportStageStart = _ => reported++;
+        var effects = RecordingLedgerEffects.On(DataWorld.Manager);
 
         DataWorld.Manager.ApplyReward(RewardType.GameCard, 5, true);
 
         Assert.Equal(24, DataWorld.Data.CardNum);
         Assert.Equal(due, DataWorld.Data.NextGetCardTime);
         Assert.Equal(5, DataWorld.Data.TotalCardNum);
-        Assert.Equal(0, reported);
+        Assert.Empty(effects.GamesStarted);
     }
 
     [Fact]
     public void A_more_balls_offer_counts_once_whatever_the_amount_and_is_not_a_game_reward()
     {
         using var world = new DataWorld();
-        BingoGameManager.Instance.allGetRewards.Clear();
+        MainController.GameMgr.allGetRewards.Clear();
 
         DataWorld.Manager.ApplyReward(RewardType.BingoStar, 7, true);
 
         Assert.Equal((1, 1), (DataWorld.Data.TodayGetMoreBingoStarTimes, DataWorld.Data.TotalGetMoreBingoStarTimes));
-        Assert.Empty(BingoGameManager.Instance.allGetRewards);
+        Assert.Empty(MainController.GameMgr.allGetRewards);
         Assert.Equal(0, DataWorld.Manager.GetRewardNum(RewardType.BingoStar));
     }
 
@@ -127,15 +125,15 @@ public sealed class LedgerTests
     public void Positive_rewards_reach_the_game_summary_and_spending_does_not()
     {
         using var world = new DataWorld();
-        BingoGameManager.Instance.allGetRewards.Clear();
+        MainController.GameMgr.allGetRewards.Clear();
 
         DataWorld.Manager.ApplyReward(RewardType.Gold, 50, true);
         DataWorld.Manager.ApplyReward(RewardType.Gold, 25, false);
         DataWorld.Manager.ApplyReward(RewardType.Gold, -30, true);
         DataWorld.Manager.ApplyReward(RewardType.Scratch, 1, true);
 
-        Assert.Equal(75, BingoGameManager.Instance.allGetRewards[RewardType.Gold]);
-        Assert.Equal(1, BingoGameManager.Instance.allGetRewards[RewardType.Scratch]);
+        Assert.Equal(75, MainController.GameMgr.allGetRewards[RewardType.Gold]);
+        Assert.Equal(1, MainController.GameMgr.allGetRewards[RewardType.Scratch]);
         Assert.Equal(45, DataWorld.Data.Gold);
     }
 
@@ -150,7 +148,8 @@ public sealed class LedgerTests
     {
         using var world = new DataWorld();
         var flights = new List<(RewardType, int, Vector2, int)>();
-        LedgerHooks.Fly = (t, n, p) => flights.Add((t, n, p, DataWorld.Manager.GetRewardNum(t)));
+        var effects = RecordingLedgerEffects.On(DataWorld.Manager);
+        effects.OnFly = (t, n, p) => flights.Add((t, n, p, DataWorld.Manager.GetRewardNum(t)));
         var events = CountBalanceEvents(world);
         var before = DataWorld.Manager.GetRewardNum(type);
 
@@ -161,7 +160,7 @@ public sealed class LedgerTests
         if (type != RewardType.BingoStar) Assert.Equal(before + 3, DataWorld.Manager.GetRewardNum(type));
 
         // With no fly to send it, the booking refreshes the balance itself.
-        LedgerHooks.Fly = null;
+        effects.OnFly = null;
         DataWorld.Manager.AddReward(type, 1, Vector2.Zero);
         Assert.Equal(hasEvent ? 1 : 0, events());
     }
@@ -171,7 +170,7 @@ public sealed class LedgerTests
     {
         using var world = new DataWorld();
         var flights = 0;
-        LedgerHooks.Fly = (_, _, _) => flights++;
+        RecordingLedgerEffects.On(DataWorld.Manager).OnFly = (_, _, _) => flights++;
         var sent = world.Count<FragmentChangedEvent>();
 
         DataWorld.Manager.AddReward(RewardType.Macbook, 2, Vector2.Zero);
@@ -203,10 +202,7 @@ public sealed class LedgerTests
     public void Balance_changes_run_the_cash_out_recheck_of_their_channel_only()
     {
         using var world = new DataWorld();
-        var checks = new List<string>();
-        LedgerHooks.CheckGoldTasks = () => checks.Add("gold");
-        LedgerHooks.CheckCashTasks = () => checks.Add("cash");
-        LedgerHooks.CheckAmazonTasks = () => checks.Add("amazon");
+        var checks = RecordingLedgerEffects.On(DataWorld.Manager).BalanceChecks;
 
         DataWorld.Manager.ApplyReward(RewardType.Gold, -10, false);
         DataWorld.Manager.ApplyReward(RewardType.Amazon, 5, true);
@@ -214,7 +210,7 @@ public sealed class LedgerTests
         DataWorld.Manager.ApplyReward(RewardType.Gem, 5, true);
         DataWorld.Manager.ApplyReward(RewardType.Key, 1, true);
 
-        Assert.Equal(["gold", "amazon", "cash"], checks);
+        Assert.Equal([CashOutType.Gold, CashOutType.Amazon, CashOutType.Cash], checks);
     }
 
     [Fact]
@@ -224,7 +220,7 @@ public sealed class LedgerTests
         DataWorld.Data.Gold = 1000;
         var seen = new List<int>();
         // A cash-out start books its deduction from inside the re-check.
-        LedgerHooks.CheckGoldTasks = () =>
+        RecordingLedgerEffects.On(DataWorld.Manager).OnBalanceChanged = _ =>
         {
             seen.Add(DataWorld.Data.Gold);
             if (seen.Count == 1) DataWorld.Manager.ApplyReward(RewardType.Gold, -600, false);
@@ -240,8 +236,7 @@ public sealed class LedgerTests
     public void Watched_videos_count_inside_and_outside_the_new_player_phases()
     {
         using var world = new DataWorld();
-        var checks = 0;
-        LedgerHooks.OnAdWatched = () => checks++;
+        var effects = RecordingLedgerEffects.On(DataWorld.Manager);
         DataWorld.Data.LoginDay = DataWorld.AmazonConditionDay;
 
         for (var i = 0; i < DataWorld.AmazonConditionAd; i++) DataWorld.Manager.CountAdWatched();
@@ -251,7 +246,7 @@ public sealed class LedgerTests
         DataWorld.Data.NewPlayerCash = DataWorld.NeedCash;
         DataWorld.Manager.CountAdWatched();
         Assert.Equal((6, 1, 2), (DataWorld.Data.WatchAdTimes, DataWorld.Data.WatchAdTimesOutNewPlayerCash, DataWorld.Data.WatchAdTimesOutNewPlayerAmazon));
-        Assert.Equal(6, checks);
+        Assert.Equal(6, effects.AdsWatched);
     }
 
     [Theory]

@@ -70,8 +70,7 @@ public sealed class TimeRefreshTests
     public void The_daily_refresh_runs_once_when_the_calendar_day_changes(int secondsLater, int refreshes)
     {
         using var world = new DataWorld();
-        var taskRefreshes = 0;
-        LedgerHooks.DailyTaskRefresh = () => taskRefreshes++;
+        var effects = RecordingLedgerEffects.On(MainController.DataMgr);
         var sent = world.Count<DailyRefreshEvent>();
         world.Clock.AdvanceSeconds(secondsLater);
 
@@ -79,7 +78,7 @@ public sealed class TimeRefreshTests
         MainController.ApplyTimeRefreshes();
 
         Assert.Equal(refreshes, sent());
-        Assert.Equal(refreshes, taskRefreshes);
+        Assert.Equal(refreshes, effects.DailyRefreshes);
         Assert.Equal(1 + refreshes, DataWorld.Data.LoginDay);
     }
 

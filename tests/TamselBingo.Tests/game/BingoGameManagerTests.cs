@@ -2,6 +2,8 @@ using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Game;
 
+using TamselBingo.UI;
+
 namespace TamselBingo.Tests.Game;
 
 [Collection("World")]
@@ -158,7 +160,7 @@ public sealed class BingoGameManagerTests
         BingoGameManager.IsPause = false;
         Assert.False(BingoGameManager.IsPause);
 
-        var popup = MainController.UIMgr.OpenView<TamselBingo.Tests.UI.ProbeStillPopup>()!;
+        var popup = TamselBingo.Tests.UI.UiWorld.Open<TamselBingo.Tests.UI.ProbeStillPopup>()!;
         Assert.True(BingoGameManager.IsPause);
 
         popup.CloseImmediately();
@@ -310,7 +312,7 @@ public sealed class BingoGameManagerTests
         Assert.True(BingoGameManager.IsPause);
         BingoGameManager.IsPause = false;
         Assert.False(BingoGameManager.IsPause);
-        BingoGameManager.PopupShowing = () => true;
+        MainController.GameMgr.PopupShowing = () => true;
         Assert.True(BingoGameManager.IsPause);
     }
 

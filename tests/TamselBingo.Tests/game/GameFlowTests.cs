@@ -79,7 +79,7 @@ public sealed class GameFlowTests
             var tries = answered.GetValueOrDefault(popup);
             answered[popup] = tries + 1;
             // An offer that stays after two yeses is closed instead, as a player gives up on it.
-            var button = AutoPlayer.PickButton(popup.Node, accept: tries % 4 < 2, []);
+            var button = TamselBingo.Bot.AutoPlayer.PickButton(popup.Node, accept: tries % 4 < 2, []);
             if (button is not null) world.Host.ClickAt(button.Node.CanvasCenter);
             else world.Host.RunSeconds(0.5f);
             return true;
@@ -172,7 +172,7 @@ public sealed class GameFlowTests
         Assert.Equal(2, MainController.UserData.CompleteGameTimes);
 
         // The summary lists what the game paid, one row per kind, lowest kind first.
-        var summary = Assert.IsType<UI_GameOver>(MainController.UIMgr.GetView(nameof(UI_GameOver)));
+        var summary = Assert.IsType<UI_GameOver>(MainController.UIMgr.GetView(Views.GameOver));
         var kinds = Mgr.allGetRewards.Where(r => r.Value > 0).Select(r => r.Key).Order().ToList();
         var rows = summary.mItems.Where(i => i.Node.ActiveSelf).ToList();
         Assert.Equal(kinds.Count, rows.Count);

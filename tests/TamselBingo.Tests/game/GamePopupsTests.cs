@@ -31,7 +31,7 @@ public sealed class GamePopupsTests : IDisposable
 
     private T Open<T>(object? msg) where T : UIView
     {
-        var view = UiWorld.Mgr.OpenView(typeof(T).Name, msg) as T;
+        var view = TestScreens.Open(typeof(T).Name, msg) as T;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         world.Settle();
         return view;
@@ -48,7 +48,7 @@ public sealed class GamePopupsTests : IDisposable
 
     private static void CloseIfShowing(string screen)
     {
-        if (Showing(screen)) UiWorld.Mgr.GetView(screen)!.CloseImmediately();
+        if (Showing(screen)) UiWorld.Mgr.GetView(TestScreens.KeyOf(screen))!.CloseImmediately();
     }
 
     private static bool Showing(string screen) =>
@@ -77,13 +77,7 @@ public sealed class GamePopupsTests : IDisposable
     {
         UseAdTestMode();
         Data.CardNum = 20;
-        object? msg = screen switch
-        {
-            nameof(UI_GameOver) => new GameOverMsg(2, new() { [RewardType.Gold] = 120 }),
-            nameof(UI_GetMoreBingoCards) => new GetMoreCardsMsg(OpenFrom.GamePlay, 2),
-            _ => null,
-        };
-        UiWorld.Mgr.OpenView(screen, msg);
+        TestScreens.Open(screen);
         world.Settle();
 
         Click(screen, button);
@@ -106,12 +100,12 @@ public sealed class GamePopupsTests : IDisposable
         Click(nameof(UI_GameOver), "Panel/againButton");
 
         Assert.Equal(offered, Showing(nameof(UI_GetMoreBingoCards)));
-        Assert.Equal(offered, UiWorld.Mgr.IsInStack(UiWorld.Mgr.GetView(nameof(UI_GameOver))!));
+        Assert.Equal(offered, UiWorld.Mgr.IsInStack(UiWorld.Mgr.GetView(Views.GameOver)!));
         Assert.Equal(held, Data.CardNum);
         if (offered)
         {
             Assert.Empty(closed);
-            var offer = (UI_GetMoreBingoCards)UiWorld.Mgr.GetView(nameof(UI_GetMoreBingoCards))!;
+            var offer = (UI_GetMoreBingoCards)UiWorld.Mgr.GetView(Views.GetMoreBingoCards)!;
             Assert.Equal(new GetMoreCardsMsg(OpenFrom.GamePlay, 2), offer.mData);
         }
         else
@@ -128,7 +122,7 @@ public sealed class GamePopupsTests : IDisposable
     {
         Data.CardNum = 20;
         for (var i = 0; i < Data.HasFirstGetExtraReward.Count; i++) Data.HasFirstGetExtraReward[i] = true;
-        var game = Assert.IsType<UI_Game>(UiWorld.Mgr.OpenView(nameof(UI_Game), cards));
+        var game = Assert.IsType<UI_Game>(UiWorld.Mgr.OpenView(Views.Game, cards));
         world.Host.RunSeconds(2f);
         game.GameOver();
 
@@ -205,7 +199,7 @@ public sealed class GamePopupsTests : IDisposable
         Assert.Equal(!granted, world.Logs.All(l => !l.Text.StartsWith("TestRV", StringComparison.Ordinal)));
         if (!granted)
         {
-            Assert.Equal("No more free cards today. Come back tomorrow!", TipsManager.Instance.TipText!.Text);
+            Assert.Equal("No more free cards today. Come back tomorrow!", MainController.TipsMgr.TipText!.Text);
         }
     }
 
@@ -249,18 +243,15 @@ public sealed class GamePopupsTests : IDisposable
     }
 
     [Fact]
-    public void Popups_opened_with_a_wrong_message_log_it_and_stay_usable()
+    public void An_introduction_of_no_extra_reward_logs_it_and_stays_usable()
     {
-        Open<UI_GameOver>("not a summary");
-        Open<UI_GetMoreBingoCards>(7);
         Open<UI_GameGetExtraReward>(ExtraRewardType.Empty);
 
-        Assert.Equal(3, world.Errors.Count(e => e.Contains("instead of", StringComparison.Ordinal)));
+        Assert.Single(world.Errors, e => e.Contains("instead of an extra-reward kind", StringComparison.Ordinal));
         Assert.All(Data.HasFirstGetExtraReward, Assert.False);
         Click(nameof(UI_GameGetExtraReward), "Panel/freeButton");
-        Click(nameof(UI_GetMoreBingoCards), "Panel/closeButton");
-        Click(nameof(UI_GameOver), "Panel/homeButton");
-        // The introduction reports nothing; the other two report as usual.
-        Assert.Equal([nameof(UI_GetMoreBingoCards), nameof(UI_GameOver)], closed.Select(e => e.from));
+        Assert.False(Showing(nameof(UI_GameGetExtraReward)));
+        // The introduction reports nothing.
+        Assert.Empty(closed);
     }
 }

@@ -29,7 +29,7 @@ public sealed class UI_GameTests : IDisposable
 
     private UI_Game Open(int cards)
     {
-        var game = UiWorld.Mgr.OpenView(nameof(UI_Game), cards) as UI_Game;
+        var game = UiWorld.Mgr.OpenView(Views.Game, cards) as UI_Game;
         Assert.True(game is not null, string.Join(" | ", world.Errors));
         world.Host.RunSeconds(OpeningSeconds);
         Assert.Equal(BingoGameState.Playing, BingoGameManager.GameState);
@@ -102,11 +102,11 @@ public sealed class UI_GameTests : IDisposable
     {
         Open(1);
         world.Host.RunSeconds(2f);
-        var game = (UI_Game)UiWorld.Mgr.GetView(nameof(UI_Game))!;
+        var game = (UI_Game)UiWorld.Mgr.GetView(Views.Game)!;
         var timer = game.BallTimer;
         Assert.Single(Mgr.hasShowBallNums);
 
-        UiWorld.Mgr.OpenView(nameof(ProbePopupA));
+        UiWorld.Open<ProbePopupA>();
         world.Host.RunSeconds(6f);
 
         Assert.Equal(timer, game.BallTimer);
@@ -178,7 +178,7 @@ public sealed class UI_GameTests : IDisposable
         Open(cards);
         var held = MainController.UserData.CardNum;
 
-        EventCenter.Instance.Send(new ViewClosedEvent { from = "UI_GameOver", param = 1 });
+        MainController.Events.Send(new ViewClosedEvent { from = "UI_GameOver", param = 1 });
         world.Host.RunSeconds(OpeningSeconds);
 
         Assert.Equal(held - next, MainController.UserData.CardNum);
@@ -194,7 +194,7 @@ public sealed class UI_GameTests : IDisposable
         var returned = GameWorld.Capture<ReturnToLobbyEvent>();
         var called = Mgr.hasShowBallNums.Count;
 
-        EventCenter.Instance.Send(new ViewClosedEvent { from = "UI_BackMain", param = 1 });
+        MainController.Events.Send(new ViewClosedEvent { from = "UI_BackMain", param = 1 });
         world.Host.RunSeconds(12f);
 
         Assert.Single(returned);

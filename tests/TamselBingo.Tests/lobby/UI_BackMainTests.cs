@@ -25,7 +25,7 @@ public sealed class UI_BackMainTests
         world.Click(LobbyWorld.MenuPath + "/Top/backMainButton");
         world.Host.RunSeconds(0.5f);
 
-        var dialog = Assert.IsType<UI_BackMain>(MainController.UIMgr.GetView(nameof(UI_BackMain)));
+        var dialog = Assert.IsType<UI_BackMain>(MainController.UIMgr.GetView(Views.BackMain));
         Assert.True(dialog.Node.ActiveInHierarchy);
         Assert.Empty(dialog.MissedLookups);
         Assert.Equal(MainController.GetText(LanguageEnum.Back_Title), world.Text(Dialog + "/Panel/Title/Text"));
@@ -44,12 +44,12 @@ public sealed class UI_BackMainTests
     public void A_second_opening_starts_undecided()
     {
         using var world = new LobbyWorld();
-        var dialog = MainController.OpenView<UI_BackMain>()!;
+        var dialog = (UI_BackMain)MainController.UIMgr.OpenView(Views.BackMain)!;
         world.Host.RunSeconds(0.5f);
         world.Click(Dialog + "/Panel/leaveButton");
         world.Host.RunSeconds(0.5f);
 
-        MainController.OpenView<UI_BackMain>();
+        MainController.UIMgr.OpenView(Views.BackMain);
         world.Host.RunSeconds(0.5f);
         Assert.False(dialog.mLeave);
         world.Click(Dialog + "/Panel/closeButton");
@@ -71,6 +71,6 @@ public sealed class UI_BackMainTests
         world.Click(LobbyWorld.MenuPath + "/Top/backMainButton");
         world.Host.RunSeconds(0.5f);
 
-        Assert.Null(MainController.UIMgr.GetView(nameof(UI_BackMain)));
+        Assert.Null(MainController.UIMgr.GetView(Views.BackMain));
     }
 }

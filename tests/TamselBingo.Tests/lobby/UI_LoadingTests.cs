@@ -13,7 +13,7 @@ public sealed class UI_LoadingTests
 {
     private const string ScreenPath = "DefaultLayerParent/UI_Loading";
 
-    private static UI_Loading? Loading => MainController.UIMgr.GetView(nameof(UI_Loading)) as UI_Loading;
+    private static UI_Loading? Loading => MainController.UIMgr.GetView(Views.Loading) as UI_Loading;
 
     private static string Percent(ControllerWorld world) =>
         world.Host.Stage.Root.Find(ScreenPath + "/Progress/Percent")!.GetComponent<Label>()!.Text;
@@ -81,12 +81,12 @@ public sealed class UI_LoadingTests
     {
         using var world = new ControllerWorld(packB ? StorePackB : null);
         FramesUntilFull(world, 400);
-        Assert.False(PackBManager.Instance.IsSetOver);
+        Assert.False(MainController.PackBMgr.IsSetOver);
         Assert.False(world.Logged("加载失败UI_MainMenu"));
 
         world.Host.RunFrames(1);
 
-        Assert.True(PackBManager.Instance.IsSetOver);
+        Assert.True(MainController.PackBMgr.IsSetOver);
         Assert.Equal(packB, MainController.IsPackB);
         // Until the lobby screens exist their opening is logged; once they do they open.
         Assert.True(world.Logged("加载失败UI_MainMenu") || MainController.UIMgr.LoadedViews.ContainsKey("UI_MainMenu"));

@@ -4,6 +4,7 @@ using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
 using TamselBingo.Game;
 using TamselBingo.Lobby;
+using TamselBingo.Tests.UI;
 using TamselBingo.UI;
 
 namespace TamselBingo.Tests.Lobby;
@@ -23,11 +24,11 @@ public sealed class UI_MainMenuTests
     public static TheoryData<string, string, Action<int>, Action<int>, Func<int, string>> Balances => new()
     {
         { "gold", Gold + "/goldText", v => MainController.UserData.Gold = v,
-            v => EventCenter.Instance.Send(new GoldChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatGold() },
+            v => MainController.Events.Send(new GoldChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatGold() },
         { "cash", Cash + "/cashText", v => MainController.DataMgr.Cash = v,
-            v => EventCenter.Instance.Send(new CashChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatCash() },
+            v => MainController.Events.Send(new CashChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatCash() },
         { "gift card", Amazon + "/amazonText", v => MainController.DataMgr.Amazon = v,
-            v => EventCenter.Instance.Send(new AmazonChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatAmazon() },
+            v => MainController.Events.Send(new AmazonChangedEvent { AnimDur = v > 0 ? 1f : 0f, BeginValue = v }), v => v.FormatAmazon() },
     };
 
     [Theory]
@@ -110,11 +111,15 @@ public sealed class UI_MainMenuTests
         BingoGameManager.GameState = state;
         BingoGameManager.IsPause = false;
 
-        world.Host.Click(button);
+        var clicked = world.Host.Click(button);
 
+        // A button whose screen is still to be built stays hidden; the balances always show.
+        var built = opens is not null && MainController.IsBuilt(TestScreens.KeyOf(opens));
+        if (!clicked) Assert.False(built, $"{button} is hidden though {opens} exists");
         foreach (var screen in new[] { "UI_GoldCashOut", "UI_NewPlayerActive", "UI_CashCashOut", "UI_NewPlayerAmazonTask", "UI_AmazonCashOut", "UI_Giveaways", "UI_DailyTask", "UI_Setting" })
-            Assert.Equal(screen == opens, world.Requested(screen));
-        Assert.Equal(pauses, BingoGameManager.IsPause);
+            Assert.Equal(clicked && screen == opens, world.Requested(screen));
+        // The pause lasts only while the screen shows: one that could not open lets the game go on.
+        Assert.Equal(pauses && built, BingoGameManager.IsPause);
     }
 
     [Theory]
@@ -127,10 +132,13 @@ public sealed class UI_MainMenuTests
 
         Assert.Equal(packB, root.Find(Cash + "/BubbleHolder/mCashBubble")!.ActiveSelf);
         Assert.Equal(packB, root.Find(Amazon)!.ActiveSelf);
-        Assert.Equal(packB, root.Find(Paypal)!.ActiveSelf);
-        Assert.Equal(packB, root.Find(Menu + "/Bottom/phoneButton")!.ActiveSelf);
-        Assert.Equal(packB, world.Widget<Button>(Menu + "/InGame/gamePhoneButton").Interactable);
-        Assert.Equal(packB, root.Find(Menu + "/InGame/gamePhoneButton/Panel")!.ActiveSelf);
+        // Each entry also waits for its screen to exist.
+        Assert.Equal(packB && MainController.IsBuilt(Views.CashCashOut), root.Find(Paypal)!.ActiveSelf);
+        var giveaways = packB && MainController.IsBuilt(Views.Giveaways);
+        Assert.Equal(giveaways, root.Find(Menu + "/Bottom/phoneButton")!.ActiveSelf);
+        Assert.Equal(giveaways, root.Find(Menu + "/InGame/gamePhoneButton")!.ActiveSelf);
+        Assert.Equal(giveaways, world.Widget<Button>(Menu + "/InGame/gamePhoneButton").Interactable);
+        Assert.Equal(giveaways, root.Find(Menu + "/InGame/gamePhoneButton/Panel")!.ActiveSelf);
         Assert.Empty(LobbyWorld.Menu!.MissedLookups);
     }
 
@@ -154,12 +162,12 @@ public sealed class UI_MainMenuTests
         Assert.True(world.Host.Stage.Root.Find(Menu + "/Bottom")!.AnchoredPosition.Y < -200, "the bottom bar stays out of the game");
         Assert.Equal(usable, world.Widget<Button>(Back).Interactable);
 
-        EventCenter.Instance.Send(new GameRestartEvent());
+        MainController.Events.Send(new GameRestartEvent());
         Assert.True(world.Widget<Button>(Back).Interactable);
 
         // Home again: the bar returns to its lobby pose.
-        MainController.UIMgr.OpenView(nameof(UI_Main));
-        EventCenter.Instance.Send(new ReturnToLobbyEvent());
+        MainController.UIMgr.OpenView(Views.Main);
+        MainController.Events.Send(new ReturnToLobbyEvent());
         world.Host.RunSeconds(1f);
         Assert.False(world.Host.Stage.Root.Find(Back)!.ActiveInHierarchy);
         Assert.Equal(0f, world.Host.Stage.Root.Find(Menu + "/Bottom")!.AnchoredPosition.Y, 1);
@@ -179,57 +187,39 @@ public sealed class UI_MainMenuTests
         world.Clock.Now = end.AddSeconds(1);
         world.Host.RunSeconds(1.1f);
         Assert.Equal(MainController.GetText(LanguageEnum.CASH_OUT), world.Text(Paypal + "/mPaypalText"));
-        Assert.Null(TimerManager.Instance.GetState(world.Widget<Button>(Paypal)));
+        Assert.Null(MainController.Timers.GetState(world.Widget<Button>(Paypal)));
     }
 
     [Fact]
     public void The_gift_balloon_comes_every_sixty_seconds_once_past_the_tutorial()
     {
-        var balloons = 0;
-        UI_MainMenu.ShowGiftBalloon = () => balloons++;
-        try
+        using var world = new LobbyWorld(packB: true, player: p =>
         {
-            using var world = new LobbyWorld(packB: true, player: p =>
-            {
-                p.FirstGetCash = true;
-                p.GuideStep = 3;
-            });
+            p.FirstGetCash = true;
+            p.GuideStep = 3;
+        });
+        var fly = MainController.RewardFlyMgr;
 
-            world.Host.RunSeconds(59f);
-            Assert.Equal(0, balloons);
-            world.Host.RunSeconds(1.5f);
-            Assert.Equal(1, balloons);
-            world.Host.RunSeconds(60f);
-            Assert.Equal(2, balloons);
-        }
-        finally
-        {
-            UI_MainMenu.ShowGiftBalloon = null;
-        }
+        world.Host.RunSeconds(59f);
+        Assert.Equal(0, fly.BalloonsSent);
+        world.Host.RunSeconds(1.5f);
+        Assert.Equal(1, fly.BalloonsSent);
+        world.Host.RunSeconds(60f);
+        Assert.Equal(2, fly.BalloonsSent);
     }
 
     [Fact]
     public void The_play_guide_points_at_the_play_button_and_a_tap_on_it_plays()
     {
-        var guides = new List<(GuideType Type, string Target)>();
-        var before = UI_MainMenu.ShowGuide;
-        UI_MainMenu.ShowGuide = (type, target) => guides.Add((type, target.Name));
-        try
-        {
-            using var world = new LobbyWorld();
+        using var world = new LobbyWorld();
 
-            Assert.Equal(2, MainController.UserData.GuideStep);
-            Assert.Contains((GuideType.PlayGame, "playButton"), guides);
+        Assert.Equal(2, MainController.UserData.GuideStep);
+        Assert.True(world.Requested(Views.Guide.Name), "no guide was asked for");
 
-            EventCenter.Instance.Send(new GuideClosedEvent { guideType = GuideType.PlayGame, isClickGuideArea = false });
-            Assert.Empty(world.Events);
-            EventCenter.Instance.Send(new GuideClosedEvent { guideType = GuideType.PlayGame, isClickGuideArea = true });
-            Assert.Equal(["PlayNow"], world.Events);
-            Assert.Equal(GameConst.OriginBingoCardNum - 1, MainController.UserData.CardNum);
-        }
-        finally
-        {
-            UI_MainMenu.ShowGuide = before;
-        }
+        MainController.Events.Send(new GuideClosedEvent { guideType = GuideType.PlayGame, isClickGuideArea = false });
+        Assert.Empty(world.Events);
+        MainController.Events.Send(new GuideClosedEvent { guideType = GuideType.PlayGame, isClickGuideArea = true });
+        Assert.Equal(["PlayNow"], world.Events);
+        Assert.Equal(GameConst.OriginBingoCardNum - 1, MainController.UserData.CardNum);
     }
 }

@@ -34,14 +34,14 @@ internal sealed class LobbyWorld : IDisposable
             while (MainController.UIMgr.TopOf(UILayer.PopupLayer) is { } greeting)
                 MainController.UIMgr.HideViewImmediately(greeting, false);
             // Reopened so the screens read the changed record the way they do on a real open.
-            MainController.UIMgr.OpenView(nameof(UI_MainMenu));
-            MainController.UIMgr.OpenView(nameof(UI_Main));
+            MainController.UIMgr.OpenView(Views.MainMenu);
+            MainController.UIMgr.OpenView(Views.Main);
         }
         // Past the bar's slide-in, so its guides have had their turn.
         Host.RunSeconds(0.5f);
-        EventCenter.Instance.Subscribe<PlayNowEvent>(listener, _ => Events.Add("PlayNow"));
-        EventCenter.Instance.Subscribe<EnterGameEvent>(listener, e => Events.Add("EnterGame " + e.gamePanelNum));
-        EventCenter.Instance.Subscribe<ViewClosedEvent>(listener, e => Events.Add($"Closed {e.from} {e.param}"));
+        MainController.Events.Subscribe<PlayNowEvent>(listener, _ => Events.Add("PlayNow"));
+        MainController.Events.Subscribe<EnterGameEvent>(listener, e => Events.Add("EnterGame " + e.gamePanelNum));
+        MainController.Events.Subscribe<ViewClosedEvent>(listener, e => Events.Add($"Closed {e.from} {e.param}"));
     }
 
     public Engine.Hosting.HeadlessHost Host => world.Host;
@@ -49,14 +49,15 @@ internal sealed class LobbyWorld : IDisposable
 
     public List<string> Events { get; } = [];
 
-    public static UI_Main? Main => MainController.UIMgr.GetView(nameof(UI_Main)) as UI_Main;
-    public static UI_MainMenu? Menu => MainController.UIMgr.GetView(nameof(UI_MainMenu)) as UI_MainMenu;
+    public static UI_Main? Main => MainController.UIMgr.GetView(Views.Main) as UI_Main;
+    public static UI_MainMenu? Menu => MainController.UIMgr.GetView(Views.MainMenu) as UI_MainMenu;
 
     public bool Logged(string text) => world.Logged(text);
 
     /// <summary>True once the screen of that name was asked to open (built, or logged as missing while its issue is open).</summary>
     public bool Requested(string screen) =>
-        world.Logged("加载失败" + screen) || MainController.UIMgr.LoadedViews.ContainsKey(screen);
+        world.Logged(screen + " is not built yet; nothing opened") || world.Logged("加载失败" + screen)
+        || MainController.UIMgr.LoadedViews.ContainsKey(screen);
 
     public T Widget<T>(string path) where T : Engine.Scene.Component =>
         Host.Stage.Root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name + " at " + path);
@@ -67,9 +68,9 @@ internal sealed class LobbyWorld : IDisposable
 
     public void Dispose()
     {
-        EventCenter.Instance.Unsubscribe<PlayNowEvent>(listener);
-        EventCenter.Instance.Unsubscribe<EnterGameEvent>(listener);
-        EventCenter.Instance.Unsubscribe<ViewClosedEvent>(listener);
+        MainController.Events.Unsubscribe<PlayNowEvent>(listener);
+        MainController.Events.Unsubscribe<EnterGameEvent>(listener);
+        MainController.Events.Unsubscribe<ViewClosedEvent>(listener);
         world.Dispose();
     }
 }
@@ -149,7 +150,7 @@ public sealed class UI_MainTests
 
         world.Click(Play);
         world.Host.RunSeconds(2f);
-        MainController.UIMgr.OpenView(nameof(UI_Main));
+        MainController.UIMgr.OpenView(Views.Main);
         world.Host.RunFrames(1);
 
         Assert.Equal(16, MainController.UserData.CardNum);

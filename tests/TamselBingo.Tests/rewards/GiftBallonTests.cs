@@ -4,6 +4,8 @@ using TamselBingo.Engine.Hosting;
 using TamselBingo.Rewards;
 using TamselBingo.Tests.Lobby;
 
+using TamselBingo.UI;
+
 namespace TamselBingo.Tests.Rewards;
 
 /// <summary>The gift balloon in the started lobby: the bar's timer sends it, a tap grants through the reward popups.</summary>
@@ -85,7 +87,7 @@ public sealed class GiftBallonTests : IDisposable
 
         Assert.False(Fly.mGiftBallon!.Node.ActiveSelf);
         if (popup is not null) Assert.True(lobby.Requested(popup), popup + " was not opened");
-        Assert.True(lobby.Requested(GiftBallon.GiveawaysView));
+        Assert.True(lobby.Requested(Views.Giveaways.Name));
         Assert.Equal(cash + cashBooked, MainController.DataMgr.Cash);
         // Cash granted straight away flies from where the balloon was.
         Assert.Equal(cashBooked > 0, Fly.FlyingCount > 0);
@@ -110,6 +112,6 @@ public sealed class GiftBallonTests : IDisposable
         lobby.Host.RunSeconds(4f);
         lobby.Click(ButtonPath);
         Assert.False(balloon.Node.ActiveSelf);
-        Assert.False(lobby.Requested(GiftBallon.GiveawaysView));
+        Assert.False(lobby.Requested(Views.Giveaways.Name));
     }
 }

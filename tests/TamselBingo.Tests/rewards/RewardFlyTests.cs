@@ -5,6 +5,8 @@ using TamselBingo.Game;
 using TamselBingo.Rewards;
 using TamselBingo.Tests.Lobby;
 
+using TamselBingo.UI;
+
 namespace TamselBingo.Tests.Rewards;
 
 /// <summary>The reward fly in the started game: the lobby's top bar and, where needed, the game screen as targets.</summary>
@@ -18,7 +20,7 @@ public sealed class RewardFlyTests
     private static List<T> Capture<T>() where T : class
     {
         var seen = new List<T>();
-        EventCenter.Instance.Subscribe<T>(new object(), seen.Add);
+        MainController.Events.Subscribe<T>(new object(), seen.Add);
         return seen;
     }
 
@@ -35,7 +37,7 @@ public sealed class RewardFlyTests
 
     private static void OpenGame()
     {
-        MainController.UIMgr.OpenView("UI_Game", 1);
+        MainController.UIMgr.OpenView(Views.Game, 1);
         Assert.True(Fly.mKeytargetPos.Length == 3, "the game screen did not hand over its key slots");
     }
 
@@ -120,7 +122,7 @@ public sealed class RewardFlyTests
         OpenGame();
         var bingos = Capture<BingoEvent>();
 
-        RewardFly.Fly(RewardType.Scratch, 1, From);
+        MainController.FlyReward(RewardType.Scratch, 1, From);
         var star = Assert.Single(Fly.all_iconImages);
         Assert.Equal(RewardFlyManager.ScratchScale, star.Node.LocalScale.X, 4);
         Assert.Empty(bingos);

@@ -23,8 +23,8 @@ public sealed class UI_GetCashTests : IDisposable
     {
         AdTestMode(true);
         // The popups' texts come from the shipped English data.
-        LanguageManager.Instance.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
-        LanguageManager.Instance.SetLanguage(LanguageTypeEnum.English);
+        MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+        MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
         world.Logs.Clear();
     }
 
@@ -52,7 +52,7 @@ public sealed class UI_GetCashTests : IDisposable
     private UI_GetCash Open(RewardType type, int cents, OpenFrom from = OpenFrom.Wheel)
     {
         GameUtil.ShowRewardPopup(type, cents, from, 0, false);
-        var view = UiWorld.Mgr.GetView(nameof(UI_GetCash)) as UI_GetCash;
+        var view = UiWorld.Mgr.GetView(Views.GetCash) as UI_GetCash;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         Assert.Empty(view.MissedLookups);
         return view;

@@ -25,7 +25,7 @@ public sealed class UI_GetKeyTests : IDisposable
     private UI_GetKey Open(int num)
     {
         GameUtil.ShowRewardPopup(RewardType.Key, num, OpenFrom.GamePlay, 0, false);
-        var view = UiWorld.Mgr.GetView(nameof(UI_GetKey)) as UI_GetKey;
+        var view = UiWorld.Mgr.GetView(Views.GetKey) as UI_GetKey;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         Assert.Empty(view.MissedLookups);
         world.Settle();

@@ -21,8 +21,8 @@ public sealed class UI_GetRewardTests : IDisposable
     {
         AdTestMode(true);
         // The popups' texts come from the shipped English data.
-        LanguageManager.Instance.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
-        LanguageManager.Instance.SetLanguage(LanguageTypeEnum.English);
+        MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+        MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
         world.Logs.Clear();
     }
 
@@ -37,7 +37,7 @@ public sealed class UI_GetRewardTests : IDisposable
     private UI_GetReward Open(RewardType type, int num)
     {
         GameUtil.ShowRewardPopup(type, num, OpenFrom.Giveaways, 0, false);
-        var view = UiWorld.Mgr.GetView(nameof(UI_GetReward)) as UI_GetReward;
+        var view = UiWorld.Mgr.GetView(Views.GetReward) as UI_GetReward;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         Assert.Empty(view.MissedLookups);
         world.Settle();
@@ -126,7 +126,7 @@ public sealed class UI_GetRewardTests : IDisposable
         GameUtil.ShowRewardPopup(type, num, OpenFrom.DrawBox, 0, false);
 
         Assert.True(Showing(screen), $"{screen} did not open: " + string.Join(" | ", world.Errors));
-        object? offer = UiWorld.Mgr.GetView(screen) switch
+        object? offer = UiWorld.Mgr.GetView(TestScreens.KeyOf(screen)) switch
         {
             UI_GetReward r => r.mData,
             UI_GetKey k => k.mData,
@@ -143,20 +143,19 @@ public sealed class UI_GetRewardTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
-    public static TheoryData<object, string> NotAFragmentOffer => new()
+    public static TheoryData<RewardPopupMsg, string> NotAFragmentOffer => new()
     {
-        { 42, "instead of a RewardPopupMsg" },
-        { new KeyPopupMsg(OpenFrom.Wheel, 2), "instead of a RewardPopupMsg" },
         { new RewardPopupMsg(RewardType.Gold, 500, OpenFrom.Wheel), "Gold is not a prize fragment" },
+        { new RewardPopupMsg(RewardType.Key, 2, OpenFrom.Wheel), "Key is not a prize fragment" },
     };
 
     [Theory]
     [MemberData(nameof(NotAFragmentOffer))]
-    public void An_open_without_a_fragment_offer_is_logged_and_a_claim_grants_nothing(object msg, string logged)
+    public void An_open_without_a_fragment_offer_is_logged_and_a_claim_grants_nothing(RewardPopupMsg msg, string logged)
     {
         var gold = MainController.UserData.Gold;
         var keys = MainController.UserData.Key;
-        UiWorld.Mgr.OpenView(nameof(UI_GetReward), msg);
+        UiWorld.Mgr.OpenView(Views.GetReward, msg);
         world.Settle();
 
         Click("Panel/claimButton");

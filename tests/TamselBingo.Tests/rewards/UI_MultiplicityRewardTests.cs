@@ -30,7 +30,7 @@ public sealed class UI_MultiplicityRewardTests : IDisposable
 
     private UI_MultiplicityReward Open(MultiplyPopupMsg msg)
     {
-        var view = UiWorld.Mgr.OpenView(nameof(UI_MultiplicityReward), msg) as UI_MultiplicityReward;
+        var view = UiWorld.Mgr.OpenView(Views.MultiplicityReward, msg) as UI_MultiplicityReward;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         Assert.Empty(view.MissedLookups);
         // The close button only comes after its first second.
@@ -110,7 +110,7 @@ public sealed class UI_MultiplicityRewardTests : IDisposable
         world.Host.RunSeconds(4f);
         Assert.Equal(gold + 200, MainController.UserData.Gold);
 
-        UiWorld.Mgr.OpenView(nameof(UI_MultiplicityReward), new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.Gold, 100, 2));
+        UiWorld.Mgr.OpenView(Views.MultiplicityReward, new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.Gold, 100, 2));
         world.Host.RunSeconds(0.5f);
         Assert.False(world.Host.Stage.Root.Find(Popup + "Panel/closeButton")!.ActiveSelf, "the close button shows within the first second");
         Assert.True(world.Host.Stage.Root.Find(Popup + "Panel/moreButton")!.ActiveSelf);
@@ -145,7 +145,7 @@ public sealed class UI_MultiplicityRewardTests : IDisposable
         player.CardNum = 20;
         player.GuideStep = 5;
         for (var i = 0; i < player.HasFirstGetExtraReward.Count; i++) player.HasFirstGetExtraReward[i] = true;
-        UiWorld.Mgr.OpenView(nameof(UI_Game), 1);
+        UiWorld.Mgr.OpenView(Views.Game, 1);
         Assert.True(world.Host.RunUntil(() => BingoGameManager.GameState == BingoGameState.Playing, 60 * 10), "the game never started");
         world.Host.RunSeconds(1f);
         var called = MainController.GameMgr.hasShowBallNums.Count;
@@ -163,19 +163,5 @@ public sealed class UI_MultiplicityRewardTests : IDisposable
         Assert.Equal(BingoGameState.Playing, BingoGameManager.GameState);
         world.Host.RunSeconds(20f);
         Assert.Equal(called + 3, MainController.GameMgr.hasShowBallNums.Count);
-    }
-
-    [Fact]
-    public void An_open_without_an_offer_is_logged_and_grants_nothing()
-    {
-        var gold = MainController.UserData.Gold;
-        UiWorld.Mgr.OpenView(nameof(UI_MultiplicityReward), 42);
-        world.Host.RunSeconds(1.2f);
-
-        ClickAndFinish("Panel/moreButton");
-
-        Assert.Contains(world.Errors, e => e.Contains("instead of a MultiplyPopupMsg", StringComparison.Ordinal));
-        Assert.Equal(gold, MainController.UserData.Gold);
-        Assert.False(Showing);
     }
 }

@@ -44,7 +44,7 @@ public sealed class UI_ScratchTests : IDisposable
 
     private UI_Scratch Open(int cards)
     {
-        var view = UiWorld.Mgr.OpenView(nameof(UI_Scratch), cards) as UI_Scratch;
+        var view = UiWorld.Mgr.OpenView(Views.Scratch, cards) as UI_Scratch;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         world.Settle();
         return view;
@@ -202,7 +202,7 @@ public sealed class UI_ScratchTests : IDisposable
     [MemberData(nameof(Draws))]
     public void Draws_leave_out_rows_the_holding_or_pack_b_rules_out(bool packB, int keys, bool cashToGold, string rows, RewardType? expected)
     {
-        PackBManager.Instance.IsPackB = packB;
+        MainController.PackBMgr.IsPackB = packB;
         Data.Key = keys;
         var table = rows.Split(',').Select(r => r.Split(':'))
             .Select(r => new ScratchDraw(r[0], int.Parse(r[1]), 7, 7, int.Parse(r[2]))).ToList();

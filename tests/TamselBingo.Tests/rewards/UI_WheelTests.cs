@@ -49,7 +49,7 @@ public sealed class UI_WheelTests : IDisposable
 
     private UI_Wheel Open(int spins)
     {
-        var view = UiWorld.Mgr.OpenView(nameof(UI_Wheel), spins) as UI_Wheel;
+        var view = UiWorld.Mgr.OpenView(Views.Wheel, spins) as UI_Wheel;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         Assert.Empty(view.MissedLookups);
         return view;
@@ -225,7 +225,7 @@ public sealed class UI_WheelTests : IDisposable
         player.CardNum = 20;
         player.GuideStep = 5;
         for (var i = 0; i < player.HasFirstGetExtraReward.Count; i++) player.HasFirstGetExtraReward[i] = true;
-        var game = Assert.IsType<UI_Game>(UiWorld.Mgr.OpenView(nameof(UI_Game), 2));
+        var game = Assert.IsType<UI_Game>(UiWorld.Mgr.OpenView(Views.Game, 2));
         Assert.True(world.Host.RunUntil(() => BingoGameManager.GameState == BingoGameState.Playing, 60 * 10), "the game never started");
 
         game.GameOver();

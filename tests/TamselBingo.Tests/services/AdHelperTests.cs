@@ -19,9 +19,9 @@ internal sealed class AdWorld : IDisposable
     public AdWorld(AdNetworkSettings? settings = null, float step = 1f / 60f)
     {
         Host = new HeadlessHost(step: step);
-        Host.Stage.BeforeUpdate += dt => TimerManager.Instance.Tick(dt);
+        Host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
         MainController.UIMgr.InitLayers(Host.Stage.Root);
-        TipsManager.Instance.InitTips();
+        MainController.TipsMgr.InitTips();
         Sdk.Random = new GameRandom(5);
         Sdk.Settings = settings ?? new AdNetworkSettings { InitDelaySeconds = 0, LoadDelaySeconds = 0.2f, FillRate = 1 };
         Ads.AttachTo(Host.Stage);
@@ -36,9 +36,9 @@ internal sealed class AdWorld : IDisposable
 
     public List<string> Logs => stats.Logs;
 
-    public static AdManager Ads => AdManager.Instance;
+    public static AdManager Ads => MainController.AdMgr;
 
-    public static AdSdk Sdk => AdSdk.Instance;
+    public static AdSdk Sdk => MainController.Services.AdSdk;
 
     public static bool MaskShowing => MainController.UIMgr.LoadedViews.TryGetValue(nameof(UI_ADMask), out var mask) && mask.Node.ActiveSelf;
 

@@ -26,6 +26,6 @@ public sealed class AttributionManagerTests
         // The switch reaches attribution and analytics once; the key itself is never logged.
         Assert.Equal(packB ? "pb" : "", world.TakeAf());
         Assert.DoesNotContain(world.Logs, l => l.Contains("dev-key", StringComparison.Ordinal));
-        Assert.False(AttributionSdk.Instance.IsDebugLog);
+        Assert.False(MainController.Services.Attribution.IsDebugLog);
     }
 }

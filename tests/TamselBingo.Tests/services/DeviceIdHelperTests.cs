@@ -13,16 +13,16 @@ public sealed class DeviceIdHelperTests
         using var world = new ServicesWorld();
         DeviceIdHelper.TrackingEnabledSetting = true;
 
-        Assert.Equal("", DeviceIdHelper.Instance.ADID);
+        Assert.Equal("", MainController.DeviceIdMgr.ADID);
         MainController.PumpMainThread();
-        var id = DeviceIdHelper.Instance.ADID;
+        var id = MainController.DeviceIdMgr.ADID;
 
         Assert.True(Guid.TryParse(id, out _), id);
         world.Restart();
         DeviceIdHelper.TrackingEnabledSetting = true;
-        _ = DeviceIdHelper.Instance.ADID;
+        _ = MainController.DeviceIdMgr.ADID;
         MainController.PumpMainThread();
-        Assert.Equal(id, DeviceIdHelper.Instance.ADID);
+        Assert.Equal(id, MainController.DeviceIdMgr.ADID);
     }
 
     [Fact]
@@ -30,16 +30,16 @@ public sealed class DeviceIdHelperTests
     {
         using var world = new ServicesWorld();
         DeviceIdHelper.TrackingEnabledSetting = true;
-        _ = DeviceIdHelper.Instance.ADID;
+        _ = MainController.DeviceIdMgr.ADID;
         MainController.PumpMainThread();
-        var first = DeviceIdHelper.Instance.ADID;
+        var first = MainController.DeviceIdMgr.ADID;
 
         using var other = new ServicesWorld();
         DeviceIdHelper.TrackingEnabledSetting = true;
-        _ = DeviceIdHelper.Instance.ADID;
+        _ = MainController.DeviceIdMgr.ADID;
         MainController.PumpMainThread();
 
-        Assert.NotEqual(first, DeviceIdHelper.Instance.ADID);
+        Assert.NotEqual(first, MainController.DeviceIdMgr.ADID);
     }
 
     [Fact]
@@ -48,10 +48,10 @@ public sealed class DeviceIdHelperTests
         using var world = new ServicesWorld();
         DeviceIdHelper.TrackingEnabledSetting = false;
 
-        _ = DeviceIdHelper.Instance.ADID;
+        _ = MainController.DeviceIdMgr.ADID;
         MainController.PumpMainThread();
 
-        Assert.Equal("", DeviceIdHelper.Instance.ADID);
+        Assert.Equal("", MainController.DeviceIdMgr.ADID);
         Assert.False(world.Store.HasKey(DeviceIdHelper.SaveKey));
     }
 
@@ -62,10 +62,10 @@ public sealed class DeviceIdHelperTests
         DeviceIdHelper.TrackingEnabledSetting = true;
         PrefsUtil.SetString(DeviceIdHelper.SaveKey, "garbage");
 
-        _ = DeviceIdHelper.Instance.ADID;
+        _ = MainController.DeviceIdMgr.ADID;
         MainController.PumpMainThread();
 
-        Assert.True(Guid.TryParse(DeviceIdHelper.Instance.ADID, out _));
+        Assert.True(Guid.TryParse(MainController.DeviceIdMgr.ADID, out _));
         Assert.True(world.Logged("\"garbage\" is no id"));
     }
 }

@@ -8,7 +8,7 @@ namespace TamselBingo.Tests.Services;
 [Collection("World")]
 public sealed class PackBManagerTests
 {
-    private static PackBManager PackB => PackBManager.Instance;
+    private static PackBManager PackB => MainController.PackBMgr;
 
     private static bool Stored => PrefsUtil.GetInt(PackBManager.SaveKey) == 1;
 
@@ -81,18 +81,11 @@ public sealed class PackBManagerTests
     {
         using var world = new ServicesWorld();
         var reports = 0;
-        var previous = PackBManager.ReportSwitch;
-        PackBManager.ReportSwitch = () => reports++;
-        try
-        {
-            PackB.SwitchToPackB();
-            PackB.SwitchToPackB();
-            PackB.OnConversionData("Non-organic");
-        }
-        finally
-        {
-            PackBManager.ReportSwitch = previous;
-        }
+        MainController.Events.Subscribe<PackBSwitchedEvent>(this, _ => reports++);
+
+        PackB.SwitchToPackB();
+        PackB.SwitchToPackB();
+        PackB.OnConversionData("Non-organic");
 
         Assert.Equal((true, 1), (Stored, reports));
     }

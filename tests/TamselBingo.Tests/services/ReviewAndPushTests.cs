@@ -54,9 +54,9 @@ public sealed class ReviewAndPushTests
     {
         using var world = new ServicesWorld();
         var service = new ScriptedReview(requestError, launchError);
-        ReviewHelper.Instance.Service = service;
+        MainController.ReviewMgr.Service = service;
 
-        await ReviewHelper.Instance.ReviewAsync();
+        await MainController.ReviewMgr.ReviewAsync();
 
         Assert.Equal(launches, service.Launches);
         Assert.Equal(reportsOver, world.Logs.Contains("open review over !"));
@@ -67,7 +67,7 @@ public sealed class ReviewAndPushTests
     public void Push_keeps_its_app_id_and_hands_opened_notifications_to_listeners()
     {
         using var world = new ServicesWorld();
-        var push = PushManager.Instance;
+        var push = MainController.PushMgr;
         var heard = new List<string>();
         push.NotificationOpened += heard.Add;
 
@@ -89,7 +89,7 @@ public sealed class ReviewAndPushTests
 
         MainController.InitPush();
 
-        Assert.Equal(("", true), (PushManager.Instance.AppId, PushManager.Instance.IsInitialized));
+        Assert.Equal(("", true), (MainController.PushMgr.AppId, MainController.PushMgr.IsInitialized));
         Assert.True(world.Logged("without an app id"));
     }
 }

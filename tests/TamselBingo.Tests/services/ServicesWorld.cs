@@ -48,7 +48,7 @@ internal sealed class ServicesWorld : IDisposable
     /// <summary>Replaces the shipped configuration with a plain JSON text.</summary>
     public static AppConfig UseConfig(string json)
     {
-        var config = AppConfig.Instance;
+        var config = MainController.AppCfg;
         Assert.True(config.SetConfigText(json));
         return config;
     }

@@ -19,7 +19,7 @@ public sealed class StatisticsEventLogTests : IDisposable
     {
         MainController.ResetWorld(clock, 1);
         Log.Sink = (_, text) => logs.Add(text);
-        AnalyticsEventLog.DataDirectory = folder;
+        MainController.Services.EventLog.DataDirectory = folder;
     }
 
     private string Current => Path.Combine(folder, AnalyticsEventLog.FileName);
@@ -29,10 +29,10 @@ public sealed class StatisticsEventLogTests : IDisposable
     [Fact]
     public void Each_event_is_one_line_with_local_time_service_name_and_typed_properties()
     {
-        AnalyticsSdk.Instance.SetSuperProperties([new("channel", "GP")]);
-        AnalyticsSdk.Instance.Track("ad", [new("type", "从后台返回插屏"), new("id", 1), new("Revenue", 0.015), new("odd", double.NaN), new("quote", "a\"b\nc"), new("channel", "override")]);
-        AttributionSdk.Instance.SendEvent("ltv_5", new Dictionary<string, string>());
-        AnalyticsSdk.Instance.Flush();
+        MainController.Services.Analytics.SetSuperProperties([new("channel", "GP")]);
+        MainController.Services.Analytics.Track("ad", [new("type", "从后台返回插屏"), new("id", 1), new("Revenue", 0.015), new("odd", double.NaN), new("quote", "a\"b\nc"), new("channel", "override")]);
+        MainController.Services.Attribution.SendEvent("ltv_5", new Dictionary<string, string>());
+        MainController.Services.Analytics.Flush();
 
         var lines = StatisticsWorld.ReadLines(Current);
         Assert.Equal(2, lines.Count);
@@ -51,15 +51,15 @@ public sealed class StatisticsEventLogTests : IDisposable
     [Fact]
     public void A_full_file_moves_to_the_one_old_file_and_no_line_is_lost_or_split()
     {
-        AnalyticsEventLog.MaxBytes = 600;
+        MainController.Services.EventLog.MaxBytes = 600;
         const int total = 40;
         for (var i = 0; i < total; i++)
         {
-            AnalyticsSdk.Instance.Track("step", [new("n", i)]);
+            MainController.Services.Analytics.Track("step", [new("n", i)]);
             // Flush every few lines so rotation happens both inside a batch and between batches.
-            if (i % 3 == 2) AnalyticsSdk.Instance.Flush();
+            if (i % 3 == 2) MainController.Services.Analytics.Flush();
         }
-        AnalyticsSdk.Instance.Flush();
+        MainController.Services.Analytics.Flush();
 
         Assert.True(new FileInfo(Current).Length <= 600);
         Assert.True(new FileInfo(Old).Length <= 600);
@@ -77,17 +77,17 @@ public sealed class StatisticsEventLogTests : IDisposable
     {
         var blocker = Path.Combine(folder, "not-a-folder");
         File.WriteAllText(blocker, "");
-        AnalyticsEventLog.DataDirectory = blocker;
+        MainController.Services.EventLog.DataDirectory = blocker;
 
-        AnalyticsSdk.Instance.Track("one", null);
-        AttributionSdk.Instance.SendEvent("two", null);
-        Assert.False(AnalyticsEventLog.Flush());
+        MainController.Services.Analytics.Track("one", null);
+        MainController.Services.Attribution.SendEvent("two", null);
+        Assert.False(MainController.Services.EventLog.Flush());
 
-        Assert.Equal(2, AnalyticsEventLog.PendingCount);
+        Assert.Equal(2, MainController.Services.EventLog.PendingCount);
         Assert.Single(logs, l => l.Contains("could not write", StringComparison.Ordinal));
 
-        AnalyticsEventLog.DataDirectory = folder;
-        Assert.True(AnalyticsEventLog.Flush());
+        MainController.Services.EventLog.DataDirectory = folder;
+        Assert.True(MainController.Services.EventLog.Flush());
         Assert.Equal(["one", "two"], StatisticsWorld.ReadLines(Current).Select(e => e.Name));
         Assert.Contains(logs, l => l.Contains("again", StringComparison.Ordinal));
     }

@@ -54,7 +54,7 @@ internal sealed class StatisticsWorld : IDisposable
     {
         data = new DataWorld();
         Folder = Directory.CreateTempSubdirectory("tamsel-stats-").FullName;
-        AnalyticsEventLog.DataDirectory = Folder;
+        MainController.Services.EventLog.DataDirectory = Folder;
         MainController.mEEDataManager.LoadSheetFromJson(typeof(Statistics_Statistics_Sheet), sheet);
         beforeInit?.Invoke();
         MainController.InitStatistics();
@@ -79,7 +79,7 @@ internal sealed class StatisticsWorld : IDisposable
     /// <summary>Every line in events.jsonl so far.</summary>
     public List<LoggedEvent> All()
     {
-        AnalyticsEventLog.Flush();
+        MainController.Services.EventLog.Flush();
         var path = Path.Combine(Folder, AnalyticsEventLog.FileName);
         return File.Exists(path) ? ReadLines(path) : [];
     }
@@ -356,7 +356,7 @@ public sealed class StatisticsManagerTests
     {
         using var world = new StatisticsWorld();
 
-        PackBManager.Instance.SwitchToPackB();
+        MainController.PackBMgr.SwitchToPackB();
         StatisticsWorld.Sta.ReportPackB();
         var events = world.TakeNew();
 

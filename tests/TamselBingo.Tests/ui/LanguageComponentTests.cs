@@ -105,8 +105,10 @@ public sealed class LanguageComponentTests : IDisposable
     [Fact]
     public void The_shipped_data_and_sounds_load_through_the_asset_store()
     {
+        // A fresh world: its language manager has no data yet and reads the shipped file.
+        MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 12, 26, 10, 0, 0, DateTimeKind.Local)), 1);
         ResLoader.Stage = host.Stage;
-        var fresh = new LanguageManager();
+        var fresh = MainController.LanguageMgr;
 
         fresh.SetLanguage(LanguageTypeEnum.Japanese);
         MainController.AudioMgr.InitAudio();

@@ -1,3 +1,4 @@
+using TamselBingo.Core;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -62,7 +63,7 @@ public sealed class LanguageDataTests : IDisposable
     [InlineData("id", LanguageTypeEnum.Indonesian)]
     public void Each_lang_code_starts_the_game_in_its_own_shipped_texts(string code, LanguageTypeEnum expected)
     {
-        var manager = LanguageManager.Instance;
+        var manager = MainController.LanguageMgr;
         manager.UseData(Shipped.Value);
         manager.SetLanguage(LanguageSelection.ChooseStartLanguage("en-US", false, LanguageTypeEnum.English, code));
 
@@ -198,7 +199,7 @@ public sealed class LanguageDataTests : IDisposable
     public void Money_reads_in_each_language_with_its_sign_in_place_and_whole_units_where_cents_make_no_sense(
         LanguageTypeEnum language, long cents, bool withoutDecimal, string expected)
     {
-        var manager = LanguageManager.Instance;
+        var manager = MainController.LanguageMgr;
         manager.UseData(Shipped.Value);
         manager.SetLanguage(language);
 

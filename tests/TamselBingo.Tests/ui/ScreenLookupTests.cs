@@ -21,7 +21,7 @@ public sealed class ScreenLookupTests : IDisposable
     [MemberData(nameof(Screens))]
     public void TheScreenOpensAndFindsAllItsWidgets(string screen)
     {
-        var view = UiWorld.Mgr.OpenView(screen);
+        var view = TestScreens.Open(screen);
 
         Assert.True(view is not null, $"{screen} did not open: {string.Join(" | ", world.Errors)}");
         Assert.True(view.MissedLookups.Count == 0, $"{screen} found nothing at: {string.Join(", ", view.MissedLookups)}");

@@ -44,19 +44,19 @@ public sealed class TextFitTests
         {
             var root = ShippedAssets.Root;
             var host = new HeadlessHost(assetRoot: root, text: Fonts.Value);
-            host.Stage.BeforeUpdate += dt => TimerManager.Instance.Tick(dt);
+            host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
             MainController.LoadAllConfig(root);
             MainController.DataMgr.LoadData();
-            LanguageManager.Instance.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
-            LanguageManager.Instance.SetLanguage(language);
+            MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+            MainController.LanguageMgr.SetLanguage(language);
             MainController.UIMgr.InitLayers(host.Stage.Root);
-            TipsManager.Instance.InitTips();
+            MainController.TipsMgr.InitTips();
 
             var problems = new List<string>();
             var screens = UIViewRegistry.Types.Where(t => t.Assembly == typeof(UIView).Assembly).Select(t => t.Name).ToList();
             foreach (var screen in screens)
             {
-                var view = MainController.UIMgr.OpenView(screen);
+                var view = TestScreens.Open(screen);
                 // A screen that cannot open is the lookup test's finding; there is no text here to measure.
                 if (view is null) continue;
                 // The bindings fill their texts on the first active frame; the opening animation then settles.

@@ -10,7 +10,7 @@ public sealed class TipsManagerTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private static TipsManager Tips => TipsManager.Instance;
+    private static TipsManager Tips => MainController.TipsMgr;
 
     [Fact]
     public void TheTipsCanvasDrawsAboveTheLayersAndStartsHidden()

@@ -14,39 +14,39 @@ public sealed class UIHelpersTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    public static TheoryData<RewardType, int, string?, object?> RewardPopups() => new()
+    public static TheoryData<RewardType, int, ScreenKey?, object?> RewardPopups() => new()
     {
-        { RewardType.Gold, 3, "UI_MultiplicityReward", new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.Gold, 50, 3) },
-        { RewardType.GameCard, 2, "UI_MultiplicityReward", new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.GameCard, 50, 2) },
-        { RewardType.BingoStar, 5, "UI_MultiplicityReward", new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.BingoStar, 50, 5) },
-        { RewardType.GameCard, 0, "UI_GetMoreBingoCards", new GetMoreCardsMsg(OpenFrom.Wheel, 50) },
+        { RewardType.Gold, 3, Views.MultiplicityReward, new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.Gold, 50, 3) },
+        { RewardType.GameCard, 2, Views.MultiplicityReward, new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.GameCard, 50, 2) },
+        { RewardType.BingoStar, 5, Views.MultiplicityReward, new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.BingoStar, 50, 5) },
+        { RewardType.GameCard, 0, Views.GetMoreBingoCards, new GetMoreCardsMsg(OpenFrom.Wheel, 50) },
         { RewardType.BingoStar, 0, null, null },
-        { RewardType.Cash, 4, "UI_GetCash", new CashPopupMsg(RewardType.Cash, 50, OpenFrom.Wheel) },
-        { RewardType.Amazon, 0, "UI_GetCash", new CashPopupMsg(RewardType.Amazon, 50, OpenFrom.Wheel) },
-        { RewardType.Key, 0, "UI_GetKey", new KeyPopupMsg(OpenFrom.Wheel, 50) },
-        { RewardType.Macbook, 0, "UI_GetReward", new RewardPopupMsg(RewardType.Macbook, 50, OpenFrom.Wheel) },
-        { RewardType.CashCard, 2, "UI_GetReward", new RewardPopupMsg(RewardType.CashCard, 50, OpenFrom.Wheel) },
+        { RewardType.Cash, 4, Views.GetCash, new CashPopupMsg(RewardType.Cash, 50, OpenFrom.Wheel) },
+        { RewardType.Amazon, 0, Views.GetCash, new CashPopupMsg(RewardType.Amazon, 50, OpenFrom.Wheel) },
+        { RewardType.Key, 0, Views.GetKey, new KeyPopupMsg(OpenFrom.Wheel, 50) },
+        { RewardType.Macbook, 0, Views.GetReward, new RewardPopupMsg(RewardType.Macbook, 50, OpenFrom.Wheel) },
+        { RewardType.CashCard, 2, Views.GetReward, new RewardPopupMsg(RewardType.CashCard, 50, OpenFrom.Wheel) },
         { RewardType.Gem, 0, null, null },
         { RewardType.Scratch, 0, null, null },
     };
 
     [Theory]
     [MemberData(nameof(RewardPopups))]
-    public void EachRewardGoesToItsPopup(RewardType type, int rate, string? screen, object? msg)
+    public void EachRewardGoesToItsPopup(RewardType type, int rate, ScreenKey? screen, object? msg)
     {
-        var (routedScreen, routedMsg) = GameUtil.RewardPopupFor(type, 50, OpenFrom.Wheel, rate);
+        var routed = GameUtil.RewardPopupFor(type, 50, OpenFrom.Wheel, rate);
 
-        Assert.Equal(screen, routedScreen);
-        Assert.Equal(msg, routedMsg);
+        Assert.Equal(screen, routed?.Key);
+        Assert.Equal(msg, routed?.Msg);
     }
 
     [Fact]
     public void GoldWithoutARateDrawsOneFromItsTable()
     {
-        var (screen, msg) = GameUtil.RewardPopupFor(RewardType.Gold, 50, OpenFrom.DrawBox, 0);
+        var routed = GameUtil.RewardPopupFor(RewardType.Gold, 50, OpenFrom.DrawBox, 0);
 
-        Assert.Equal("UI_MultiplicityReward", screen);
-        var rate = Assert.IsType<MultiplyPopupMsg>(msg).Rate;
+        Assert.Equal(Views.MultiplicityReward, routed?.Key);
+        var rate = Assert.IsType<MultiplyPopupMsg>(routed?.Msg).Rate;
         var row = MainController.GetConfig<MultiplicityRewardCommon_Record>("Gold")!;
         Assert.Contains(rate, row.RandomRate);
     }

@@ -29,9 +29,9 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void CoveredPopupIsReactivatedAndRevealedWhenTheOneAboveCloses()
     {
-        var a = Mgr.OpenView<ProbePopupA>("a")!;
+        var a = UiWorld.Open<ProbePopupA>("a")!;
         world.Settle();
-        var b = Mgr.OpenView<ProbePopupB>("b")!;
+        var b = UiWorld.Open<ProbePopupB>("b")!;
         Assert.False(a.Node.ActiveSelf);
         Assert.Equal(0, a.Closes);
         world.Settle();
@@ -50,12 +50,12 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void DelayedPopupsWaitBehindTheOpenOneAndAreHandedOn()
     {
-        var a = Mgr.OpenView<ProbePopupA>()!;
+        var a = UiWorld.Open<ProbePopupA>()!;
         world.Settle();
-        Assert.Null(Mgr.OpenView<ProbePopupB>("b", delay: true));
-        Assert.Null(Mgr.OpenView<ProbePopupC>("c", delay: true));
-        var b = (ProbePopupB)Mgr.GetView(nameof(ProbePopupB))!;
-        var c = (ProbePopupC)Mgr.GetView(nameof(ProbePopupC))!;
+        Assert.Null(UiWorld.Open<ProbePopupB>("b", delay: true));
+        Assert.Null(UiWorld.Open<ProbePopupC>("c", delay: true));
+        var b = (ProbePopupB)Mgr.GetView(UiWorld.KeyOf<ProbePopupB>())!;
+        var c = (ProbePopupC)Mgr.GetView(UiWorld.KeyOf<ProbePopupC>())!;
         Assert.False(b.Node.ActiveSelf);
         Assert.False(c.Node.ActiveSelf);
         Assert.Equal(2, a.panelStack.Count);
@@ -84,9 +84,9 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void ThePopupInFrontCanQueueASecondOpenOfItself()
     {
-        var a = Mgr.OpenView<ProbePopupA>("first")!;
+        var a = UiWorld.Open<ProbePopupA>("first")!;
         world.Settle();
-        Assert.Null(Mgr.OpenView<ProbePopupA>("second", delay: true));
+        Assert.Null(UiWorld.Open<ProbePopupA>("second", delay: true));
 
         a.Close();
         world.Settle();
@@ -100,10 +100,10 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void DelayOnAnotherLayerOpensAtOnce()
     {
-        Mgr.OpenView<ProbePopupA>();
+        UiWorld.Open<ProbePopupA>();
         world.Settle();
 
-        var main = Mgr.OpenView<ProbeMain>("m", delay: true);
+        var main = UiWorld.Open<ProbeMain>("m", delay: true);
 
         Assert.NotNull(main);
         Assert.True(main.Node.ActiveInHierarchy);
@@ -113,12 +113,12 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void ReopeningAClosedViewRunsOnOpenButNotOnInit()
     {
-        var a = Mgr.OpenView<ProbePopupA>(1)!;
+        var a = UiWorld.Open<ProbePopupA>(1)!;
         world.Settle();
         a.Close();
         world.Settle();
 
-        var again = Mgr.OpenView<ProbePopupA>(2);
+        var again = UiWorld.Open<ProbePopupA>(2);
 
         Assert.Same(a, again);
         Assert.Equal(1, a.Inits);
@@ -129,8 +129,8 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void ClosingAViewBelowTheTopRemovesOnlyThatView()
     {
-        var below = Mgr.OpenView<ProbeDefault>()!;
-        var above = Mgr.OpenView<ProbeDefaultAbove>()!;
+        var below = UiWorld.Open<ProbeDefault>()!;
+        var above = UiWorld.Open<ProbeDefaultAbove>()!;
         // A screen that never chose a layer lives on the default one.
         Assert.Same(Mgr.GetLayerParent(UILayer.DefaultLayer), below.Node.Parent);
 
@@ -151,7 +151,7 @@ public sealed class UIManagerTests : IDisposable
     public void CallbacksRunAtOnceOnlyWithoutAPopupAnimation(string screen, bool synchronous)
     {
         var shown = 0;
-        var view = Mgr.OpenView(screen, null, () => shown++)!;
+        var view = UiWorld.Open(screen, () => shown++)!;
         Assert.Equal(synchronous ? 1 : 0, shown);
         world.Settle();
         Assert.Equal(1, shown);
@@ -168,7 +168,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void PopupAnimatesItsPanelAndBlocksInputUntilItStands()
     {
-        var a = Mgr.OpenView<ProbePopupA>()!;
+        var a = UiWorld.Open<ProbePopupA>()!;
         var panel = a.Node.Find("Panel")!;
         var mask = a.Node.Find("Mask")!;
         Assert.Equal(new Vector2(0.5f), panel.LocalScale);
@@ -188,13 +188,13 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void OpeningAViewStillHidingFinishesItsCloseFirst()
     {
-        var a = Mgr.OpenView<ProbePopupA>(1)!;
+        var a = UiWorld.Open<ProbePopupA>(1)!;
         world.Settle();
         var closed = 0;
         Mgr.HideView(a, () => closed++, false);
         world.Host.RunFrames(2);
 
-        Mgr.OpenView<ProbePopupA>(2);
+        UiWorld.Open<ProbePopupA>(2);
         world.Settle();
 
         Assert.Equal(1, closed);
@@ -207,8 +207,8 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void ClosingTwiceClosesOnceAndRunsEveryCallback()
     {
-        var below = Mgr.OpenView<ProbePopupA>()!;
-        var a = Mgr.OpenView<ProbePopupB>()!;
+        var below = UiWorld.Open<ProbePopupA>()!;
+        var a = UiWorld.Open<ProbePopupB>()!;
         world.Settle();
         var callbacks = new List<string>();
         Mgr.HideView(a, () => callbacks.Add("first"), false);
@@ -216,7 +216,7 @@ public sealed class UIManagerTests : IDisposable
         Assert.Empty(callbacks);
         world.Settle();
         a.CloseImmediately();
-        Mgr.CloseView<ProbePopupB>(() => callbacks.Add("already closed"));
+        Mgr.CloseView(UiWorld.KeyOf<ProbePopupB>(), () => callbacks.Add("already closed"));
 
         Assert.Equal(["first", "second", "already closed"], callbacks);
         Assert.Equal(1, a.Closes);
@@ -227,11 +227,11 @@ public sealed class UIManagerTests : IDisposable
     public void IsAnyPopupShowingFollowsThePopupAndMainLayers()
     {
         Assert.False(MainController.IsAnyPopupShowing());
-        var main = Mgr.OpenView<ProbeMain>()!;
+        var main = UiWorld.Open<ProbeMain>()!;
         Assert.True(MainController.IsAnyPopupShowing());
         main.CloseImmediately();
         Assert.False(MainController.IsAnyPopupShowing());
-        Mgr.OpenView<ProbeStillPopup>();
+        UiWorld.Open<ProbeStillPopup>();
         Assert.True(MainController.IsAnyPopupShowing());
     }
 
@@ -240,8 +240,8 @@ public sealed class UIManagerTests : IDisposable
     {
         // A running game asks this every frame; garbage there becomes collection hitches.
         // Closed screens stay loaded, so both layers are walked child by child.
-        Mgr.OpenView<ProbeMain>()!.CloseImmediately();
-        Mgr.OpenView<ProbeStillPopup>()!.CloseImmediately();
+        UiWorld.Open<ProbeMain>()!.CloseImmediately();
+        UiWorld.Open<ProbeStillPopup>()!.CloseImmediately();
         for (var i = 0; i < 10; i++) Assert.False(MainController.IsAnyPopupShowing());
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -249,25 +249,53 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Theory]
-    [InlineData("UI_NoSuchScreen", "没有加载到预制体,UI_NoSuchScreen", "加载失败UI_NoSuchScreen")]
-    [InlineData("TipsCanvas", "no screen class registered as TipsCanvas; add it to ViewRegistry", "加载失败TipsCanvas")]
-    public void AScreenThatCannotLoadIsLoggedAndNothingOpens(string screen, string first, string second)
+    [Fact]
+    public void AScreenThatCannotLoadIsLoggedNothingOpensAndItsRequesterIsToldAtOnce()
     {
         var shown = false;
-        Assert.Null(Mgr.OpenView(screen, null, () => shown = true));
+        var failed = 0;
+        Assert.Null(Mgr.OpenView(UiWorld.KeyOf<ProbeWithoutTemplate>(), ProbeView.NoMessage, () => shown = true, failed: () => failed++));
 
-        Assert.Equal([first, second], world.Errors);
+        Assert.Equal(["没有加载到预制体,ProbeWithoutTemplate", "加载失败ProbeWithoutTemplate"], world.Errors);
         Assert.False(shown);
+        Assert.Equal(1, failed);
         Assert.Empty(Mgr.LoadedViews);
         Assert.False(MainController.IsAnyPopupShowing());
     }
 
     [Fact]
+    public void AScreenStillToBeBuiltOpensNothingAndItsRequesterIsToldAtOnce()
+    {
+        var failed = 0;
+        Assert.Null(Mgr.OpenView(ViewKey.Of("UI_NotYetBuilt"), failed: () => failed++));
+
+        Assert.Equal(1, failed);
+        Assert.Empty(world.Errors);
+        Assert.Contains(world.Logs, l => l.Text == "UI_NotYetBuilt is not built yet; nothing opened");
+        Assert.Empty(Mgr.LoadedViews);
+    }
+
+    [Fact]
+    public void AQueuedScreenThatCannotOpenTellsItsRequesterWhenItsTurnComes()
+    {
+        var front = UiWorld.Open<ProbePopupA>()!;
+        world.Settle();
+        var failed = 0;
+        Assert.Null(Mgr.OpenView(UiWorld.KeyOf<ProbeWithoutTemplate>(), ProbeView.NoMessage, delay: true, failed: () => failed++));
+        Assert.Equal(1, failed);
+
+        // Loaded but queued: a screen that loads and then cannot open behind the front one.
+        Assert.Null(UiWorld.Open<ProbePopupB>("b", delay: true));
+        front.Close();
+        world.Settle();
+        Assert.True(Mgr.GetView(UiWorld.KeyOf<ProbePopupB>())!.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void ClosingAScreenNeverLoadedIsLogged()
     {
-        Mgr.CloseView(nameof(ProbePopupA));
-        Mgr.CloseView<ProbeMain>();
+        Mgr.CloseView(UiWorld.KeyOf<ProbePopupA>());
+        Mgr.CloseView(UiWorld.KeyOf<ProbeMain>());
 
         Assert.Equal(["输入错误没有找到ProbePopupA", "输入错误没有找到ProbeMain"], world.Errors);
     }
@@ -275,7 +303,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void AScreenFaultInOnOpenIsLoggedAndTheScreenStillOpens()
     {
-        var view = Mgr.OpenView<ProbeFaulty>();
+        var view = UiWorld.Open<ProbeFaulty>();
 
         Assert.NotNull(view);
         Assert.Contains(world.Errors, e => e.StartsWith("ProbeFaulty.OnOpen failed", StringComparison.Ordinal));

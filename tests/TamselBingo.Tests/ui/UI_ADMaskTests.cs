@@ -21,7 +21,7 @@ public sealed class UI_ADMaskTests : IDisposable
     [Fact]
     public void TheMaskCountsThreeDotsAndClosesItselfOnTheFourthSecond()
     {
-        var mask = MainController.OpenView<UI_ADMask>()!;
+        var mask = MainController.UIMgr.OpenView(Views.ADMask)!;
         var text = mask.Node.Find("LoadingText")!.GetComponent<Label>()!;
         Assert.Same(UiWorld.Mgr.GetLayerParent(UILayer.LoadingLayer), mask.Node.Parent);
 
@@ -36,20 +36,20 @@ public sealed class UI_ADMaskTests : IDisposable
 
         Assert.Equal(["Loading.", "Loading..", "Loading..."], seen);
         Assert.InRange(frames, 179, 181);
-        Assert.Equal(1, TipsManager.Instance.TipsGroup!.Alpha);
-        Assert.Equal("No video yet", TipsManager.Instance.TipText!.Text);
-        Assert.Null(TimerManager.Instance.GetState(mask));
-        Assert.Null(TimerManager.Instance.GetState(mask.Node.Find("LoadingImage")!.GetComponent<Image>()!));
+        Assert.Equal(1, MainController.TipsMgr.TipsGroup!.Alpha);
+        Assert.Equal("No video yet", MainController.TipsMgr.TipText!.Text);
+        Assert.Null(MainController.Timers.GetState(mask));
+        Assert.Null(MainController.Timers.GetState(mask.Node.Find("LoadingImage")!.GetComponent<Image>()!));
 
         // Opened again, it starts over.
-        MainController.OpenView<UI_ADMask>();
+        MainController.UIMgr.OpenView(Views.ADMask);
         Assert.Equal("Loading.", text.Text);
     }
 
     [Fact]
     public void TheIconLoopsThroughItsFifteenFrames()
     {
-        var mask = MainController.OpenView<UI_ADMask>()!;
+        var mask = MainController.UIMgr.OpenView(Views.ADMask)!;
         var image = mask.Node.Find("LoadingImage")!.GetComponent<Image>()!;
 
         var seen = new List<string?> { image.Sprite?.Name };

@@ -51,17 +51,17 @@ public sealed class UiWorld : IDisposable
     {
         MainController.ResetWorld(new ManualGameClock(Start), 7);
         PrefsUtil.Store = new InMemoryPrefsStore();
-        UIManager.ReportPageView = PageViews.Add;
+        Mgr.ReportPageView = PageViews.Add;
         root = probes ? BuildAssetRoot() : AssetRootLocator.Find();
         Host = new HeadlessHost(assetRoot: root);
-        Host.Stage.BeforeUpdate += dt => TimerManager.Instance.Tick(dt);
+        Host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
         previousSink = Log.Sink;
         Log.Sink = (level, text) => Logs.Add((level, text));
         MainController.LoadAllConfig(root);
         MainController.DataMgr.LoadData();
         if (probes) RegisterProbes();
         Mgr.InitLayers(Host.Stage.Root);
-        TipsManager.Instance.InitTips();
+        MainController.TipsMgr.InitTips();
         Logs.Clear();
     }
 
@@ -85,16 +85,41 @@ public sealed class UiWorld : IDisposable
         if (root != AssetRootLocator.Find()) Directory.Delete(root, recursive: true);
     }
 
+    // Probe screens open with any message; these keys stand in for the game's own.
+    private static readonly Dictionary<Type, ViewKey<object>> ProbeKeys = [];
+
+    /// <summary>The key of probe screen <typeparamref name="T"/>.</summary>
+    public static ViewKey<object> KeyOf<T>() where T : ProbeView => ProbeKeys[typeof(T)];
+
+    /// <summary>The key of the probe screen named <paramref name="name"/>.</summary>
+    public static ViewKey<object> KeyOf(string name) => ProbeKeys.Values.Single(k => k.Name == name);
+
+    /// <summary>Opens probe screen <typeparamref name="T"/>, with <paramref name="msg"/> or none.</summary>
+    public static T? Open<T>(object? msg = null, Action? shown = null, bool delay = false) where T : ProbeView =>
+        Mgr.OpenView(KeyOf<T>(), msg ?? ProbeView.NoMessage, shown, delay) as T;
+
+    /// <summary>Opens the probe screen named <paramref name="name"/> without a message.</summary>
+    public static ProbeView? Open(string name, Action? shown = null) =>
+        Mgr.OpenView(KeyOf(name), ProbeView.NoMessage, shown) as ProbeView;
+
     private static void RegisterProbes()
     {
-        UIViewRegistry.Register<ProbePopupA>();
-        UIViewRegistry.Register<ProbePopupB>();
-        UIViewRegistry.Register<ProbePopupC>();
-        UIViewRegistry.Register<ProbeStillPopup>();
-        UIViewRegistry.Register<ProbeMain>();
-        UIViewRegistry.Register<ProbeDefault>();
-        UIViewRegistry.Register<ProbeDefaultAbove>();
-        UIViewRegistry.Register<ProbeFaulty>();
+        Bind<ProbePopupA>();
+        Bind<ProbePopupB>();
+        Bind<ProbePopupC>();
+        Bind<ProbeStillPopup>();
+        Bind<ProbeMain>();
+        Bind<ProbeDefault>();
+        Bind<ProbeDefaultAbove>();
+        Bind<ProbeFaulty>();
+        Bind<ProbeWithoutTemplate>();
+    }
+
+    private static void Bind<T>() where T : ProbeView, new()
+    {
+        var key = ViewKey.Of<object>(typeof(T).Name);
+        ProbeKeys[typeof(T)] = key;
+        UIViewRegistry.Bind<T, object>(key);
     }
 
     // The shipped assets seen through links, with the probe templates beside the real ones.
@@ -120,8 +145,11 @@ public sealed class UiWorld : IDisposable
 }
 
 /// <summary>A screen that counts its lifecycle calls.</summary>
-public abstract class ProbeView : UIView
+public abstract class ProbeView : UIView<object>
 {
+    /// <summary>Stands for "opened without a message"; recorded as null.</summary>
+    public static readonly object NoMessage = new();
+
     private readonly UILayer? layer;
     private readonly bool anim;
 
@@ -145,7 +173,7 @@ public abstract class ProbeView : UIView
     }
 
     public override void OnInitTexts() => InitTexts++;
-    public override void OnOpen(object? msg) => Opens.Add(msg);
+    public override void OnOpen(object msg) => Opens.Add(msg == NoMessage ? null : msg);
     public override void OnClose() => Closes++;
     public override void OnReveal() => Reveals++;
 }
@@ -167,5 +195,8 @@ public sealed class ProbeDefaultAbove() : ProbeView(UILayer.DefaultLayer);
 /// <summary>A screen whose OnOpen throws, as a screen with a bug would.</summary>
 public sealed class ProbeFaulty() : ProbeView(UILayer.DefaultLayer)
 {
-    public override void OnOpen(object? msg) => throw new InvalidOperationException("probe fault");
+    public override void OnOpen(object msg) => throw new InvalidOperationException("probe fault");
 }
+
+/// <summary>A screen class bound to a key whose template was never written.</summary>
+public sealed class ProbeWithoutTemplate() : ProbeView(UILayer.PopupLayer);

@@ -22,7 +22,7 @@ public sealed class WidgetComponentsTests : IDisposable
     {
         MainController.LanguageMgr.UseData(LanguageWorld.Data((language, [])));
         MainController.LanguageMgr.SetLanguage(language);
-        PackBManager.Instance.IsPackB = packB;
+        MainController.PackBMgr.IsPackB = packB;
         var node = new Node("Title");
         node.SetActive(false);
         node.SetParent(world.Host.Stage.Root);

@@ -12,7 +12,7 @@ namespace TamselBingo.Services.Sdk;
 /// failed, displayed, display failed, clicked, hidden, reward, revenue) arrive on the main
 /// thread from the frame loop. Time runs only while a stage steps it (<see cref="Tick"/>).
 /// </summary>
-public sealed class AdSdk : Singleton<AdSdk>
+public sealed class AdSdk
 {
     public const string InterstitialFormat = "INTER";
     public const string RewardedFormat = "REWARDED";

@@ -14,7 +14,7 @@ namespace TamselBingo.Services.Sdk;
 /// events.1.jsonl (replacing the older one) before it passes <see cref="MaxBytes"/>. A write
 /// that fails is logged once and retried on the next flush; it never reaches the game.
 /// </summary>
-public static class AnalyticsEventLog
+public sealed class AnalyticsEventLog
 {
     public const string FileName = "events.jsonl";
     public const string OldFileName = "events.1.jsonl";
@@ -32,28 +32,26 @@ public static class AnalyticsEventLog
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly List<string> Pending = [];
-    private static bool failing;
-    private static bool toldNoDirectory;
-    private static int droppedLines;
-
-    static AnalyticsEventLog() => MainController.ResetHooks += Reset;
+    private readonly List<string> Pending = [];
+    private bool failing;
+    private bool toldNoDirectory;
+    private int droppedLines;
 
     /// <summary>The folder of events.jsonl; when unset, the running stage's data directory.</summary>
-    public static string? DataDirectory { get; set; }
+    public string? DataDirectory { get; set; }
 
     /// <summary>The size a file may reach before it is rotated.</summary>
-    public static long MaxBytes { get; set; } = DefaultMaxBytes;
+    public long MaxBytes { get; set; } = DefaultMaxBytes;
 
     /// <summary>Lines not yet on disk.</summary>
-    public static int PendingCount => Pending.Count;
+    public int PendingCount => Pending.Count;
 
     /// <summary>The folder in use, or null while there is none.</summary>
-    public static string? ResolvedDirectory =>
+    public string? ResolvedDirectory =>
         DataDirectory is { Length: > 0 } dir ? dir : MainController.CurStage?.Backends.Platform.DataDirectory;
 
     /// <summary>Queues one event line stamped with the game's local time.</summary>
-    public static void Append(string service, string eventName, IEnumerable<KeyValuePair<string, object?>>? properties)
+    public void Append(string service, string eventName, IEnumerable<KeyValuePair<string, object?>>? properties)
     {
         string line;
         try
@@ -108,7 +106,7 @@ public static class AnalyticsEventLog
     }
 
     /// <summary>Writes the waiting lines; false when they could not all be written (they stay queued).</summary>
-    public static bool Flush()
+    public bool Flush()
     {
         if (Pending.Count == 0) return true;
         if (ResolvedDirectory is not { } dir)
@@ -179,7 +177,7 @@ public static class AnalyticsEventLog
     }
 
     /// <summary>Forgets the folder, the cap and every waiting line.</summary>
-    public static void Reset()
+    public void Reset()
     {
         DataDirectory = null;
         MaxBytes = DefaultMaxBytes;

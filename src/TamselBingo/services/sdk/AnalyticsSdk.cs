@@ -19,7 +19,7 @@ public enum AutoTrackEvents
 /// properties carried by every event, user properties and a few automatic events, all written
 /// as "analytics" lines of events.jsonl (<see cref="AnalyticsEventLog"/>).
 /// </summary>
-public sealed class AnalyticsSdk : Singleton<AnalyticsSdk>
+public sealed class AnalyticsSdk
 {
     public const string Service = "analytics";
 
@@ -90,15 +90,15 @@ public sealed class AnalyticsSdk : Singleton<AnalyticsSdk>
         {
             foreach (var (key, value) in properties) merged[key] = value;
         }
-        AnalyticsEventLog.Append(Service, eventName, merged);
+        MainController.Services.EventLog.Append(Service, eventName, merged);
     }
 
     /// <summary>Sets properties of the player's profile, recorded as a "user_set" line.</summary>
     public void SetUserProperties(IEnumerable<KeyValuePair<string, object?>> properties) =>
-        AnalyticsEventLog.Append(Service, "user_set", properties);
+        MainController.Services.EventLog.Append(Service, "user_set", properties);
 
     /// <summary>Hands every waiting event to the file now.</summary>
-    public void Flush() => AnalyticsEventLog.Flush();
+    public void Flush() => MainController.Services.EventLog.Flush();
 
     // The process events outlive any one world, so they look up whichever service is current.
     private static void AddProcessHooks()
@@ -112,11 +112,11 @@ public sealed class AnalyticsSdk : Singleton<AnalyticsSdk>
 
     private static void TrackFromProcess(AutoTrackEvents kind, string eventName, IEnumerable<KeyValuePair<string, object?>>? properties)
     {
-        if (!HasInstance || (Instance.AutoTrack & kind) == 0) return;
+        if (MainController.Services.AnalyticsIfCreated is not { } analytics || (analytics.AutoTrack & kind) == 0) return;
         try
         {
-            Instance.Track(eventName, properties);
-            Instance.Flush();
+            analytics.Track(eventName, properties);
+            analytics.Flush();
         }
         catch (Exception e)
         {

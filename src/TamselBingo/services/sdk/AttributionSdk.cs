@@ -20,19 +20,21 @@ public interface IAttributionConversionListener
 /// <see cref="ConversionStatus"/> (organic unless the host says otherwise), delivered on the
 /// next frame as the real service delivers it later.
 /// </summary>
-public sealed class AttributionSdk : Singleton<AttributionSdk>
+public sealed class AttributionSdk
 {
     public const string Service = "attribution";
 
     public const string Organic = "Organic";
 
-    static AttributionSdk() => MainController.ResetHooks += () => ConversionStatus = Organic;
-
     /// <summary>
     /// The "af_status" the stand-in reports for this install ("Organic", "Non-organic"); null or
     /// empty makes the conversion request fail. A host setting; the default is organic.
     /// </summary>
-    public static string? ConversionStatus { get; set; } = Organic;
+    public static string? ConversionStatus
+    {
+        get => MainController.Services.AttributionStatus;
+        set => MainController.Services.AttributionStatus = value;
+    }
 
     private IAttributionConversionListener? listener;
 
@@ -81,14 +83,14 @@ public sealed class AttributionSdk : Singleton<AttributionSdk>
             LogUtil.LogWarning("attribution: an event without a name was not sent");
             return;
         }
-        AnalyticsEventLog.Append(Service, eventName, values?.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
-        AnalyticsEventLog.Flush();
+        MainController.Services.EventLog.Append(Service, eventName, values?.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
+        MainController.Services.EventLog.Flush();
     }
 
     private void DeliverConversion(string? status)
     {
         // A fresh world in between has its own service and listener.
-        if (!HasInstance || !ReferenceEquals(Instance, this) || listener is null) return;
+        if (!GameServices.IsCurrent(this) || listener is null) return;
         if (string.IsNullOrEmpty(status))
         {
             listener.OnConversionDataFail("no conversion data for this install");

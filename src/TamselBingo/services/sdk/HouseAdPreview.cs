@@ -15,8 +15,8 @@ public static class HouseAdPreview
     {
         var asked = Environment.GetEnvironmentVariable(Variable)?.Trim().ToLowerInvariant();
         if (string.IsNullOrEmpty(asked)) return;
-        var ads = AdManager.Instance;
-        var sdk = AdSdk.Instance;
+        var ads = MainController.AdMgr;
+        var sdk = MainController.Services.AdSdk;
         switch (asked)
         {
             case "rewarded":

@@ -5,11 +5,12 @@ using TamselBingo.Core;
 using TamselBingo.Engine.Input;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
-using TamselBingo.Lobby;
+using TamselBingo.Game;
+using TamselBingo.Rewards;
 using TamselBingo.Services.Sdk;
 using TamselBingo.UI;
 
-namespace TamselBingo.Game;
+namespace TamselBingo.Bot;
 
 /// <summary>
 /// The autoplay bot: plays as a diligent player would, through the pointer only. It picks a
@@ -42,13 +43,8 @@ public sealed class AutoPlayer : Component
     /// <summary>The ball speed a hurried but careful player sets.</summary>
     public const int TopSpeed = BingoGameManager.MAX_GENERATE_BALL_SPEED;
 
-    private const string UI_GameOverName = "UI_GameOver";
-    private const string UI_BackMainName = "UI_BackMain";
-    private const string MoreCardsName = "UI_GetMoreBingoCards";
-
     // Looked at top first: whatever is in front takes the tap.
     private static readonly UILayer[] PopupLayers = [UILayer.PromptLayer, UILayer.RewardLayer, UILayer.PopupLayer, UILayer.MainLayer];
-    private static readonly int[] CardChoices = [1, 2, 4];
 
     // A scratch is one press dragged through a zig-zag over the foil, row by row.
     private const int MaxStrokePoints = 40;
@@ -57,9 +53,10 @@ public sealed class AutoPlayer : Component
     private readonly Vector2[] stroke = new Vector2[MaxStrokePoints];
     private int strokeLength;
     private int strokeAt;
-    private readonly List<Rewards.ScratchHandle> foils = [];
-    private readonly Dictionary<BingoItem, float> tapAt = [];
+    private readonly List<ScratchHandle> foils = [];
     private readonly List<Button> buttons = [];
+    private readonly Dictionary<string, IScreenAnswer> answersByScreen = ScreenAnswers.Create();
+    private IScreenAnswer? answering;
     private readonly List<string> reports = [];
     private SyntheticPointer? pointer;
     private int pointerStep;
@@ -69,7 +66,6 @@ public sealed class AutoPlayer : Component
     private float facingSince;
     private float readDelay;
     private int answers;
-    private int lobbyChoice;
     private bool stuckLogged;
 
     /// <summary>Seconds one screen may hold the bot before it says so in the log.</summary>
@@ -85,14 +81,14 @@ public sealed class AutoPlayer : Component
     /// <summary>The card count picked in the lobby (1, 2 or 4); 0 draws one each visit.</summary>
     public int PreferredCards { get; set; }
 
-    /// <summary>True while the bot sits in the lobby without cards, waiting for one to regenerate.</summary>
-    public bool WaitingForCards { get; private set; }
+    /// <summary>Games that reached their summary.</summary>
+    public int GamesPlayed { get; internal set; }
 
     /// <summary>Finished games the record held when the bot started.</summary>
     public int GamesBefore { get; set; }
 
-    /// <summary>Games that reached their summary.</summary>
-    public int GamesPlayed { get; private set; }
+    /// <summary>True while the bot sits in the lobby without cards, waiting for one to regenerate.</summary>
+    public bool WaitingForCards { get; internal set; }
 
     /// <summary>True once the bot has stopped and asked the host to quit.</summary>
     public bool Finished { get; private set; }
@@ -104,6 +100,29 @@ public sealed class AutoPlayer : Component
     public int Taps { get; private set; }
 
     private static BingoGameManager GameMgr => MainController.GameMgr;
+
+    /// <summary>Seconds of frame time since the bot started.</summary>
+    internal float Now => now;
+
+    /// <summary>The bot answers nothing before this moment.</summary>
+    internal float NotBefore
+    {
+        get => notBefore;
+        set => notBefore = value;
+    }
+
+    /// <summary>Answers given to the screen in front so far.</summary>
+    internal int Answers => answers;
+
+    /// <summary>The moment the screen in front was first seen.</summary>
+    internal float FacingSince => facingSince;
+
+    /// <summary>How long the screen in front is looked at before it is answered.</summary>
+    internal float ReadDelay
+    {
+        get => readDelay;
+        set => readDelay = value;
+    }
 
     protected override void OnEnable()
     {
@@ -162,7 +181,7 @@ public sealed class AutoPlayer : Component
 
     private void Think()
     {
-        if (Stage is not { } stage || !UIManager.HasInstance) return;
+        if (Stage is not { } stage || MainController.Services.UIIfCreated is null) return;
         if (FindHouseAd(stage) is { } ad)
         {
             Face(ad);
@@ -175,14 +194,26 @@ public sealed class AutoPlayer : Component
         {
             if (ui.TopOf(PopupLayers[i]) is { Node.ActiveInHierarchy: true } popup)
             {
-                AnswerPopup(popup);
+                Answer(popup, popupLike: true);
                 return;
             }
         }
         if (stage.Input.Blocked) return;
-        if (ui.TopOf(UILayer.BackgroundLayer) is not { Node.ActiveInHierarchy: true } screen) return;
-        if (screen is UI_Game game) PlayGame(game);
-        else if (screen is UI_Main lobby) PlayLobby(lobby);
+        if (ui.TopOf(UILayer.BackgroundLayer) is { Node.ActiveInHierarchy: true } screen) Answer(screen, popupLike: false);
+    }
+
+    // The screen's own answer when it has one; a popup without one gets a button pressed.
+    private void Answer(UIView view, bool popupLike)
+    {
+        Face(view);
+        var answer = answersByScreen.GetValueOrDefault(view.Node.Name);
+        if (answer != answering)
+        {
+            answering?.Leave();
+            answering = answer;
+        }
+        if (answer is not null) answer.Answer(this, view);
+        else if (popupLike) AnswerPopup(view);
     }
 
     private static Node? FindHouseAd(Stage stage)
@@ -216,38 +247,31 @@ public sealed class AutoPlayer : Component
         answers = 0;
     }
 
-    private bool Ready() => now >= facingSince + readDelay && now >= notBefore;
+    /// <summary>True once the screen in front has been looked at long enough and the last answer had its time.</summary>
+    internal bool Ready() => now >= facingSince + readDelay && now >= notBefore;
 
-    private void AnswerPopup(UIView popup)
+    /// <summary>
+    /// Answers a popup as a player would: scratches a foil it shows, else presses the button
+    /// that takes its offer (the one that closes it after <see cref="AcceptTries"/> tries).
+    /// </summary>
+    internal void AnswerPopup(UIView popup)
     {
-        Face(popup);
-        var name = popup.Node.Name;
-        if (name == UI_GameOverName && popup is UI_GameOver summary)
-        {
-            AnswerSummary(summary);
-            return;
-        }
         if (!Ready()) return;
-        // On the scratch screen a touch starts the card and the hand wipes the foil itself.
-        if (popup is Rewards.UI_Scratch scratchCards)
-        {
-            if (scratchCards.NextCover is { } cover) TapNode(cover, ScratchPatience);
-            return;
-        }
         if (FindFoil(popup.Node) is { } foil)
         {
             Scratch(foil.Node);
             return;
         }
-        Button? choice = name switch
-        {
-            UI_BackMainName => FindButton(popup.Node, "Panel/stayButton"),
-            _ => null,
-        };
-        choice ??= PickButton(popup.Node, accept: answers < AcceptTries);
+        Press(popup, PickButton(popup.Node, accept: answers < AcceptTries));
+    }
+
+    /// <summary>Taps <paramref name="choice"/>, or, with none, waits a moment (and says so once).</summary>
+    internal void Press(UIView screen, Button? choice)
+    {
+        choice ??= PickButton(screen.Node, accept: answers < AcceptTries);
         if (choice is null)
         {
-            if (answers == 0) LogUtil.LogWarning($"autoplay: {name} shows no button to press; waiting for it to close");
+            if (answers == 0) LogUtil.LogWarning($"autoplay: {screen.Node.Name} shows no button to press; waiting for it to close");
             answers++;
             notBefore = now + AnswerPatience;
             return;
@@ -256,140 +280,14 @@ public sealed class AutoPlayer : Component
         TapNode(choice.Node, AnswerPatience);
     }
 
-    private void AnswerSummary(UI_GameOver summary)
-    {
-        // Counted from the record, so a summary seen twice (after buying more cards there) is one game.
-        var finished = MainController.UserData.CompleteGameTimes - GamesBefore;
-        if (finished > GamesPlayed)
-        {
-            GamesPlayed = finished;
-            // The rewards are worth a longer look than a button.
-            readDelay = MainController.Rand.Range(SummaryReadDelay, SummaryReadDelay + 1.5f);
-            var line = DescribeGame(GamesPlayed, summary);
-            reports.Add(line);
-            MainController.Report(line);
-            LogUtil.Log(string.Create(CultureInfo.InvariantCulture, $"autoplay: game {GamesPlayed} reached its summary at {Stage?.Clock.UnscaledTime ?? 0f:0.0} s"));
-            if (GamesWanted > 0 && GamesPlayed >= GamesWanted)
-            {
-                // Left on screen a moment, so a screenshot or a watcher sees the last summary.
-                quitAt = now + 1f;
-                return;
-            }
-        }
-        if (!Ready()) return;
-        var needed = summary.mData?.CardNum ?? 1;
-        var data = MainController.UserData;
-        var canPay = data.CardNum >= needed || data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
-        var button = FindButton(summary.Node, canPay && answers < AcceptTries ? "Panel/againButton" : "Panel/homeButton")
-            ?? PickButton(summary.Node, accept: false);
-        if (button is null) return;
-        answers++;
-        TapNode(button.Node, AnswerPatience);
-    }
+    /// <summary>Counts an answer given by a screen's own answer.</summary>
+    internal void CountAnswer() => answers++;
 
-    private void PlayGame(UI_Game game)
-    {
-        Face(game);
-        if (BingoGameManager.GameState != BingoGameState.Playing)
-        {
-            tapAt.Clear();
-            return;
-        }
-        var cells = GameMgr.all_panel_cardItems;
-        BingoItem? due = null;
-        var dueAt = float.MaxValue;
-        for (var c = 0; c < cells.Count && c < game.PanelNum; c++)
-        {
-            var grid = cells[c];
-            for (var x = 0; x < 5; x++)
-            {
-                for (var y = 0; y < 5; y++)
-                {
-                    if (grid[x, y] is not BingoItem cell) continue;
-                    if (!IsLit(cell))
-                    {
-                        tapAt.Remove(cell);
-                        continue;
-                    }
-                    if (!tapAt.TryGetValue(cell, out var at))
-                    {
-                        at = now + MainController.Rand.Range(MinTapDelay, MaxTapDelay);
-                        tapAt[cell] = at;
-                    }
-                    if (at < dueAt)
-                    {
-                        dueAt = at;
-                        due = cell;
-                    }
-                }
-            }
-        }
-        if (now < notBefore) return;
-        if (due is not null && dueAt <= now)
-        {
-            // Should the tap miss (a fly passing over), the cell is tried again a little later.
-            tapAt[due] = now + MaxTapDelay;
-            TapNode(due.Node, 0f);
-            return;
-        }
-        if (GameMgr.GenerateBallSpeed < WantedSpeed && now >= facingSince + readDelay
-            && game.Node.Find("TopBar/SpeedButton") is { ActiveInHierarchy: true } speed)
-        {
-            TapNode(speed, MainController.Rand.Range(MinTapDelay, MaxTapDelay));
-        }
-    }
-
-    private static bool IsLit(BingoItem cell) =>
-        cell.mData is { Opened: false, RewardNum: > 0 } && cell.Node.ActiveInHierarchy
-        && (cell.numAnimator is { } animator ? animator.GetBool("Notice") : GameMgr.hasShowBallNums.Contains(cell.mData.RewardNum));
-
-    private void PlayLobby(UI_Main lobby)
-    {
-        Face(lobby);
-        tapAt.Clear();
-        if (!Ready()) return;
-        var data = MainController.UserData;
-        var moreOffered = data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
-        // With games still to play, the bot waits for the next regenerated card as a player would.
-        WaitingForCards = data.CardNum <= 0 && !moreOffered && GamesPlayed < GamesWanted;
-        if (WaitingForCards) return;
-        if (data.CardNum <= 0 && !moreOffered)
-        {
-            Quit($"autoplay: out of game cards and of offers for more after {GamesPlayed} games; quitting");
-            return;
-        }
-        if (lobbyChoice == 0)
-        {
-            lobbyChoice = PreferredCards is 1 or 2 or 4 ? PreferredCards : CardChoices[MainController.Rand.Next(CardChoices.Length)];
-            // A player short of cards plays what they hold, or asks for more with nothing left.
-            while (lobbyChoice > 1 && lobbyChoice > data.CardNum) lobbyChoice /= 2;
-        }
-        if (lobby.SelectedCount != lobbyChoice)
-        {
-            var toggle = lobby.Node.Find("Content/Toggles/Toggle" + lobbyChoice.ToString(CultureInfo.InvariantCulture));
-            if (toggle is { ActiveInHierarchy: true })
-            {
-                TapNode(toggle, MainController.Rand.Range(MinReadDelay, MaxReadDelay));
-                return;
-            }
-            LogUtil.LogWarning($"autoplay: the lobby has no toggle for {lobbyChoice} cards; playing {lobby.SelectedCount}");
-            lobbyChoice = lobby.SelectedCount;
-        }
-        if (lobby.Node.Find("Content/playButton") is not { ActiveInHierarchy: true } play)
-        {
-            LogUtil.LogWarning("autoplay: the lobby shows no play button; waiting");
-            notBefore = now + AnswerPatience;
-            return;
-        }
-        lobbyChoice = 0;
-        TapNode(play, AnswerPatience);
-    }
-
-    private Rewards.ScratchHandle? FindFoil(Node root)
+    private ScratchHandle? FindFoil(Node root)
     {
         foils.Clear();
         root.GetComponentsInChildren(foils);
-        Rewards.ScratchHandle? found = null;
+        ScratchHandle? found = null;
         foreach (var foil in foils)
         {
             // Only a card the finger can reach: the next page waits outside the viewport.
@@ -425,7 +323,8 @@ public sealed class AutoPlayer : Component
         return false;
     }
 
-    private void Scratch(Node cover)
+    /// <summary>Drags the finger through a zig-zag over the foil <paramref name="cover"/>, row by row.</summary>
+    internal void Scratch(Node cover)
     {
         if (pointer is null) return;
         var rect = cover.Rect;
@@ -449,7 +348,8 @@ public sealed class AutoPlayer : Component
         Taps++;
     }
 
-    private void TapNode(Node node, float thenWait)
+    /// <summary>A tap on the centre of <paramref name="node"/>; the bot then waits <paramref name="thenWait"/> seconds.</summary>
+    internal void TapNode(Node node, float thenWait)
     {
         if (pointer is null) return;
         pointer.Position = node.CanvasCenter;
@@ -459,7 +359,8 @@ public sealed class AutoPlayer : Component
         Taps++;
     }
 
-    private static Button? FindButton(Node root, string path) =>
+    /// <summary>The interactable button at <paramref name="path"/> under <paramref name="root"/>, or null.</summary>
+    internal static Button? FindButton(Node root, string path) =>
         root.Find(path) is { ActiveInHierarchy: true } node && node.GetComponent<Button>() is { Interactable: true } button ? button : null;
 
     private Button? PickButton(Node root, bool accept) => PickButton(root, accept, buttons);
@@ -538,11 +439,22 @@ public sealed class AutoPlayer : Component
         return text.ToString();
     }
 
-    private static string DescribeGame(int number, UI_GameOver summary) =>
-        DescribeGame(number, MainController.UIMgr.LoadedViews.GetValueOrDefault(nameof(UI_Game)) as UI_Game,
-            GameMgr.allGetRewards);
+    /// <summary>The report line of the game whose summary is in front.</summary>
+    internal static string DescribeGame(int number) =>
+        DescribeGame(number, MainController.UIMgr.TryGetView<UI_Game>(Views.Game), GameMgr.allGetRewards);
 
-    private void Quit(string why)
+    /// <summary>Hands a finished game's line to the host's output and keeps it.</summary>
+    internal void Report(string line)
+    {
+        reports.Add(line);
+        MainController.Report(line);
+    }
+
+    /// <summary>The bot has played what it was asked for: it leaves the last screen up a moment, then quits.</summary>
+    internal void QuitSoon() => quitAt = now + 1f;
+
+    /// <summary>Stops the bot, saves and asks the host to quit.</summary>
+    internal void Quit(string why)
     {
         Finished = true;
         LogUtil.Log(why);

@@ -1,4 +1,4 @@
-namespace TamselBingo.Rewards;
+namespace TamselBingo.Core;
 
 /// <summary>What a daily task counts; the sheet names tasks by these names.</summary>
 public enum DailyTaskType

@@ -1,4 +1,4 @@
-namespace TamselBingo.Lobby;
+namespace TamselBingo.Core;
 
 /// <summary>Which guide step the guide overlay shows.</summary>
 public enum GuideType

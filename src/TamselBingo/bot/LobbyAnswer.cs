@@ -1,0 +1,54 @@
+using System.Globalization;
+using TamselBingo.Core;
+using TamselBingo.Lobby;
+using TamselBingo.UI;
+
+namespace TamselBingo.Bot;
+
+/// <summary>The card choice: picks a card count the player can pay for and presses play; out of cards, waits for one or quits.</summary>
+internal sealed class LobbyAnswer : IScreenAnswer
+{
+    private static readonly int[] CardChoices = [1, 2, 4];
+
+    private int choice;
+
+    public void Answer(AutoPlayer bot, UIView screen)
+    {
+        if (screen is not UI_Main lobby || !bot.Ready()) return;
+        var data = MainController.UserData;
+        var moreOffered = data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
+        // With games still to play, the bot waits for the next regenerated card as a player would.
+        bot.WaitingForCards = data.CardNum <= 0 && !moreOffered && bot.GamesPlayed < bot.GamesWanted;
+        if (bot.WaitingForCards) return;
+        if (data.CardNum <= 0 && !moreOffered)
+        {
+            bot.Quit($"autoplay: out of game cards and of offers for more after {bot.GamesPlayed} games; quitting");
+            return;
+        }
+        if (choice == 0)
+        {
+            choice = bot.PreferredCards is 1 or 2 or 4 ? bot.PreferredCards : CardChoices[MainController.Rand.Next(CardChoices.Length)];
+            // A player short of cards plays what they hold, or asks for more with nothing left.
+            while (choice > 1 && choice > data.CardNum) choice /= 2;
+        }
+        if (lobby.SelectedCount != choice)
+        {
+            var toggle = lobby.Node.Find("Content/Toggles/Toggle" + choice.ToString(CultureInfo.InvariantCulture));
+            if (toggle is { ActiveInHierarchy: true })
+            {
+                bot.TapNode(toggle, MainController.Rand.Range(AutoPlayer.MinReadDelay, AutoPlayer.MaxReadDelay));
+                return;
+            }
+            LogUtil.LogWarning($"autoplay: the lobby has no toggle for {choice} cards; playing {lobby.SelectedCount}");
+            choice = lobby.SelectedCount;
+        }
+        if (lobby.Node.Find("Content/playButton") is not { ActiveInHierarchy: true } play)
+        {
+            LogUtil.LogWarning("autoplay: the lobby shows no play button; waiting");
+            bot.NotBefore = bot.Now + AutoPlayer.AnswerPatience;
+            return;
+        }
+        choice = 0;
+        bot.TapNode(play, AutoPlayer.AnswerPatience);
+    }
+}

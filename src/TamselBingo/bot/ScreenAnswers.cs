@@ -1,0 +1,26 @@
+using TamselBingo.UI;
+
+namespace TamselBingo.Bot;
+
+/// <summary>The bot's answers by screen; any popup not listed gets its accept (or close) button pressed.</summary>
+internal static class ScreenAnswers
+{
+    public static Dictionary<string, IScreenAnswer> Create() => new(StringComparer.Ordinal)
+    {
+        [Views.Main.Name] = new LobbyAnswer(),
+        [Views.Game.Name] = new GameAnswer(),
+        [Views.GameOver.Name] = new SummaryAnswer(),
+        [Views.Scratch.Name] = new ScratchAnswer(),
+        [Views.BackMain.Name] = new ButtonAnswer("Panel/stayButton"),
+    };
+}
+
+/// <summary>Presses the button at a fixed path; the usual accept or close button when it is not up.</summary>
+internal sealed class ButtonAnswer(string path) : IScreenAnswer
+{
+    public void Answer(AutoPlayer bot, UIView screen)
+    {
+        if (!bot.Ready()) return;
+        bot.Press(screen, AutoPlayer.FindButton(screen.Node, path));
+    }
+}

@@ -1,0 +1,30 @@
+using TamselBingo.Game;
+using TamselBingo.Lobby;
+using TamselBingo.Rewards;
+using TamselBingo.UI;
+
+namespace TamselBingo.Core;
+
+/// <summary>The table of every screen class by its key; a new screen adds its line here and leaves <see cref="Views.Planned"/>.</summary>
+internal static class ScreenTable
+{
+    public static void RegisterScreens()
+    {
+        UIViewRegistry.Bind<UI_ADMask>(Views.ADMask);
+        UIViewRegistry.Bind<UI_Loading>(Views.Loading);
+        UIViewRegistry.Bind<UI_Game, int>(Views.Game);
+        UIViewRegistry.Bind<UI_Main>(Views.Main);
+        UIViewRegistry.Bind<UI_MainMenu>(Views.MainMenu);
+        UIViewRegistry.Bind<UI_BackMain>(Views.BackMain);
+        UIViewRegistry.Bind<UI_GameOver, GameOverMsg>(Views.GameOver);
+        UIViewRegistry.Bind<UI_Help>(Views.Help);
+        UIViewRegistry.Bind<UI_GetMoreBingoCards, GetMoreCardsMsg>(Views.GetMoreBingoCards);
+        UIViewRegistry.Bind<UI_GameGetExtraReward, ExtraRewardType>(Views.GameGetExtraReward);
+        UIViewRegistry.Bind<UI_Scratch, int>(Views.Scratch);
+        UIViewRegistry.Bind<UI_MultiplicityReward, MultiplyPopupMsg>(Views.MultiplicityReward);
+        UIViewRegistry.Bind<UI_Wheel, int>(Views.Wheel);
+        UIViewRegistry.Bind<UI_GetReward, RewardPopupMsg>(Views.GetReward);
+        UIViewRegistry.Bind<UI_GetKey, KeyPopupMsg>(Views.GetKey);
+        UIViewRegistry.Bind<UI_GetCash, CashPopupMsg>(Views.GetCash);
+    }
+}
