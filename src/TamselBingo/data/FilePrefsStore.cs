@@ -155,8 +155,24 @@ public class FilePrefsStore : DictionaryPrefsStore
     /// <summary>Puts the first save in place.</summary>
     protected virtual void MoveFile(string source, string destination) => File.Move(source, destination);
 
-    /// <summary>Reads a whole file; tests put access and I/O errors here.</summary>
-    protected virtual byte[] ReadFile(string path) => File.ReadAllBytes(path);
+    /// <summary>
+    /// Reads a whole file, but never more than <see cref="MaxFileBytes"/>: a length that lies
+    /// (a device, a file still growing) throws <see cref="InvalidDataException"/>. Tests put
+    /// access and I/O errors here.
+    /// </summary>
+    protected virtual byte[] ReadFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxFileBytes) throw new InvalidDataException($"more than {MaxFileBytes} bytes");
+        }
+        return buffer.ToArray();
+    }
 
     /// <summary>
     /// The value of <paramref name="key"/> in each older generation that holds one, newest
@@ -353,6 +369,11 @@ public class FilePrefsStore : DictionaryPrefsStore
                     return ReadResult.Corrupt;
                 }
                 bytes = ReadFile(path);
+            }
+            catch (InvalidDataException e)
+            {
+                if (!quiet) LogUtil.LogError($"prefs file {path} holds {e.Message}, more than a save may hold; refused");
+                return ReadResult.Corrupt;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
