@@ -44,6 +44,8 @@ public sealed class UiWorld : IDisposable
             components: [ ColorRect, InputField, MySelector ]
         """;
 
+    private static readonly Lazy<LanguageData> ShippedLanguage = new(() => LanguageData.Parse(LanguageWorld.ShippedJson)!);
+
     private readonly string root;
     private readonly WorldLog log;
 
@@ -58,8 +60,8 @@ public sealed class UiWorld : IDisposable
         log = new WorldLog();
         MainController.LoadAllConfig(root);
         MainController.DataMgr.LoadData();
-        // The shipped English texts, so every bound label has its text.
-        ResLoader.Stage = Host.Stage;
+        // The shipped English texts, so every bound label has its text; parsed once for all worlds.
+        MainController.LanguageMgr.UseData(ShippedLanguage.Value);
         MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
         if (probes) RegisterProbes();
         Mgr.InitLayers(Host.Stage.Root);
