@@ -15,13 +15,15 @@ public sealed record CashOutTaskRow(int Cost, int CardValue, int NeedAdNum, IRea
     /// <summary>Every row of the channel's sheet in row order.</summary>
     public static List<CashOutTaskRow> All(CashOutType type) => type switch
     {
-        CashOutType.Cash => MainController.GetAllConfig<CashCashOut_Record>()
-            .ConvertAll(r => new CashOutTaskRow(r.CardValue, r.CardValue, r.NeedAdNum, r.TaskNeedAd, r.TaskDurTime, r.ReviewDurTime, r.FinalNeedGem)),
-        CashOutType.Amazon => MainController.GetAllConfig<AmazonCashOut_Record>()
-            .ConvertAll(r => new CashOutTaskRow(r.CardValue, r.CardValue, r.NeedAdNum, r.TaskNeedAd, r.TaskDurTime, r.ReviewDurTime, r.FinalNeedGem)),
+        CashOutType.Cash => MainController.GetAllConfig<CashCashOut_Record>().ConvertAll(OfValueRow),
+        CashOutType.Amazon => MainController.GetAllConfig<AmazonCashOut_Record>().ConvertAll(OfValueRow),
         _ => MainController.GetAllConfig<GoldCashOut_Record>()
             .ConvertAll(r => new CashOutTaskRow(r.NeedGold, r.CardValue, r.NeedAdNum, r.TaskNeedAd, r.TaskDurTime, r.ReviewDurTime, r.FinalNeedGem)),
     };
+
+    // Cash and gift-card tasks take the card's own value.
+    private static CashOutTaskRow OfValueRow(CashOutValueRecord r) =>
+        new(r.CardValue, r.CardValue, r.NeedAdNum, r.TaskNeedAd, r.TaskDurTime, r.ReviewDurTime, r.FinalNeedGem);
 
     /// <summary>Videos phase <paramref name="phase"/> (1 or 2) needs, or null when the row has no entry for it.</summary>
     public int? NeedAdOfPhase(int phase) => phase >= 1 && phase <= TaskNeedAd.Count ? TaskNeedAd[phase - 1] : null;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using TamselBingo.Core;
-using TamselBingo.UI;
 
 namespace TamselBingo.Config;
 

@@ -53,8 +53,11 @@ public sealed class GetBingoStar_Record
     public int BlackBox => _BlackBox;
 }
 
-/// <summary>One gift-card cash-out task; row i is task i and row 0 the new-player task.</summary>
-public sealed class AmazonCashOut_Record
+/// <summary>
+/// The columns the cash and the gift-card cash-out sheets share: row i is task i and row 0 the
+/// new-player task; the card's value is also what the task takes from the balance.
+/// </summary>
+public abstract class CashOutValueRecord
 {
     [JsonInclude, TableKey] private int _CardValue;
     [JsonInclude] private int _NeedAdNum;
@@ -71,23 +74,11 @@ public sealed class AmazonCashOut_Record
     public int ReviewDurTime => _ReviewDurTime;
 }
 
-/// <summary>One cash cash-out task; row i is task i and row 0 the new-player task.</summary>
-public sealed class CashCashOut_Record
-{
-    [JsonInclude, TableKey] private int _CardValue;
-    [JsonInclude] private int _NeedAdNum;
-    [JsonInclude] private List<int> _TaskNeedAd = [];
-    [JsonInclude] private List<int> _TaskDurTime = [];
-    [JsonInclude] private int _FinalNeedGem;
-    [JsonInclude] private int _ReviewDurTime;
+/// <summary>One gift-card cash-out task.</summary>
+public sealed class AmazonCashOut_Record : CashOutValueRecord;
 
-    public int CardValue => _CardValue;
-    public int NeedAdNum => _NeedAdNum;
-    public IReadOnlyList<int> TaskNeedAd => _TaskNeedAd;
-    public IReadOnlyList<int> TaskDurTime => _TaskDurTime;
-    public int FinalNeedGem => _FinalNeedGem;
-    public int ReviewDurTime => _ReviewDurTime;
-}
+/// <summary>One cash cash-out task.</summary>
+public sealed class CashCashOut_Record : CashOutValueRecord;
 
 /// <summary>One gold cash-out offer.</summary>
 public sealed class GoldCashOut_Record

@@ -1,4 +1,4 @@
-using TamselBingo.UI;
+using TamselBingo.Core;
 
 namespace TamselBingo.Config;
 

@@ -187,10 +187,13 @@ public sealed class EEDataManager
 
     private static LoadedSheet? Build(Type sheetType, Type recordType, string json, out string fault)
     {
-        var keyFields = recordType
-            .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(f => f.IsDefined(typeof(TableKeyAttribute)))
-            .ToList();
+        // A row type may take its columns from a shared base, whose private fields reflection lists only there.
+        var keyFields = new List<FieldInfo>();
+        for (var type = recordType; type is not null; type = type.BaseType)
+        {
+            keyFields.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => f.IsDefined(typeof(TableKeyAttribute))));
+        }
         if (keyFields.Count != 1)
         {
             fault = keyFields.Count == 0

@@ -1,5 +1,4 @@
 using TamselBingo.Core;
-using TamselBingo.UI;
 
 namespace TamselBingo.Config;
 
@@ -33,10 +32,7 @@ public static partial class GameUtil
     /// <summary>A random amount of the reward type <paramref name="name"/> for the player's current holding of it.</summary>
     public static int RandomRewardNum(string name)
     {
-        // Before the record exists (start-up, some tests) the holding counts as nothing yet.
-        var holding = MainController.HasUserData && CommonFormat.TryParseRewardType(name, out var type)
-            ? MainController.DataMgr.GetRewardNum(type)
-            : 0;
+        var holding = CommonFormat.TryParseRewardType(name, out var type) ? MainController.Holding(type) : 0;
         return RandomRewardNum(name, holding);
     }
 

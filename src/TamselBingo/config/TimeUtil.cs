@@ -32,9 +32,6 @@ public static class TimeUtil
     /// <summary>Today at 23:59:59.</summary>
     public static DateTime EndOfToday() => Now.Date.AddHours(23).AddMinutes(59).AddSeconds(59);
 
-    /// <summary>Whole days since the player record was created, truncated.</summary>
-    public static int DaysSinceRegister() => DaysSinceRegister(MainController.UserData.RegisterTime);
-
     /// <summary>Whole days from <paramref name="registerTime"/> to now, truncated; 0 if the clock is behind it.</summary>
     public static int DaysSinceRegister(DateTime registerTime)
     {

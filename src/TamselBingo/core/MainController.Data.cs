@@ -17,6 +17,9 @@ public sealed partial class MainController
     public static GameData UserData =>
         DataMgr.Data ?? throw new InvalidOperationException("the player record is read before DataManager.LoadData ran");
 
+    /// <summary>What the player holds of <paramref name="type"/>; nothing yet before the record exists (start-up, some tests).</summary>
+    public static int Holding(RewardType type) => HasUserData ? DataMgr.GetRewardNum(type) : 0;
+
     /// <summary>Adds a reward whose icons fly from a world position.</summary>
     public static void AddRewardFrom(RewardType rewardType, int value, Vector2 fromP) => DataMgr.AddReward(rewardType, value, fromP);
 

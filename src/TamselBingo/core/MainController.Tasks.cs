@@ -12,6 +12,9 @@ public sealed partial class MainController
     /// <summary>The cash-out task model.</summary>
     public static CashOutTaskManager CashOutTaskMgr => Services.CashOutTasks;
 
+    /// <summary>True when a daily task of today can be claimed; false before the tasks started.</summary>
+    public static bool HasClaimableDailyTask() => Services.DailyTasksIfCreated is { mData: not null } daily && daily.HasClaimable();
+
     /// <summary>Counts <paramref name="num"/> towards today's tasks of <paramref name="type"/> and announces it.</summary>
     public static void AddDailyTaskProgress(DailyTaskType type, int num)
     {

@@ -4,7 +4,6 @@ using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
-using TamselBingo.Lobby;
 using TamselBingo.UI;
 
 namespace TamselBingo.Game;

@@ -1,8 +1,6 @@
 using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
-using TamselBingo.Lobby;
-using TamselBingo.Rewards;
 using TamselBingo.UI;
 
 namespace TamselBingo.Game;

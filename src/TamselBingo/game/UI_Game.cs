@@ -3,7 +3,6 @@ using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
-using TamselBingo.Lobby;
 using TamselBingo.UI;
 
 namespace TamselBingo.Game;
@@ -285,9 +284,15 @@ public sealed partial class UI_Game : UIView<int>
         {
             if (keysImage[i] is { } image) image.Sprite = ResLoader.GetSprite(AtlasNames.Game, i < keys ? "key_on" : "key_off");
         }
-        // Queued behind a popup in front (the key popup that brought the third key); should the
-        // box not open when its turn comes, the pause the key popup's close left is let go.
-        if (keys > 2) MainController.OpenPausing(Views.DrawBox, delay: true);
+        // Queued behind a popup in front (the key popup that brought the third key, whose close
+        // leaves the game paused for the box). The box lets the game go on when it closes, so it
+        // does the same when it cannot open.
+        if (keys > 2) MainController.UIMgr.OpenView(Views.DrawBox, delay: true, failed: ResumeAfterDrawBox);
+    }
+
+    private static void ResumeAfterDrawBox()
+    {
+        if (BingoGameManager.GameState == BingoGameState.Playing) BingoGameManager.IsPause = false;
     }
 
     private void ShowFragmentNum()

@@ -24,7 +24,7 @@ public static class ContactMail
         var data = MainController.UserData;
         var ledger = MainController.DataMgr;
         MainController.OpenUrl(ComposeUrl(new MailFacts(
-            basic.email, basic.gameName, data.ADID, TimeUtil.DaysSinceRegister(), data.PlayGameTimes,
+            basic.email, basic.gameName, data.ADID, TimeUtil.DaysSinceRegister(MainController.UserData.RegisterTime), data.PlayGameTimes,
             ledger.Cash, ledger.Amazon, data.Gold, MainController.AppVersion, DeviceModel(), OsVersion())));
     }
 

@@ -6,7 +6,6 @@ using TamselBingo.Engine;
 using TamselBingo.Engine.Animation;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
-using TamselBingo.Game;
 using TamselBingo.UI;
 
 namespace TamselBingo.Lobby;
@@ -127,7 +126,7 @@ public sealed class UI_Main : UIView
 
     public override void OnOpen()
     {
-        BingoGameManager.GameState = BingoGameState.None;
+        MainController.GameState = BingoGameState.None;
         lastCountdown = -1;
         this.AddTimer(1f, 0, RefreshCountdown, 0f);
         // The choice comes first so the play button is judged against the count on show.

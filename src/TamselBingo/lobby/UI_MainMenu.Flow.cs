@@ -2,7 +2,6 @@ using System.Numerics;
 using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Scene;
-using TamselBingo.Game;
 using TamselBingo.UI;
 
 namespace TamselBingo.Lobby;
@@ -13,7 +12,7 @@ public sealed partial class UI_MainMenu
 
     // Buttons that open money screens only work in the lobby or a running game.
     private static bool CanUseMoneyButtons =>
-        BingoGameManager.GameState is BingoGameState.None or BingoGameState.Playing;
+        MainController.GameState is BingoGameState.None or BingoGameState.Playing;
 
     /// <summary>Gold balance: the gold cash-out (Pack B).</summary>
     public void OnGoldClick()
@@ -57,7 +56,7 @@ public sealed partial class UI_MainMenu
     /// <summary>Back to the lobby: only from a running game, which waits while the question is asked.</summary>
     public void OnBackMainClick()
     {
-        if (BingoGameManager.GameState != BingoGameState.Playing) return;
+        if (MainController.GameState != BingoGameState.Playing) return;
         MainController.OpenPausing(Views.BackMain);
     }
 

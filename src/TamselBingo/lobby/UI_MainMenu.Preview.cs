@@ -1,6 +1,5 @@
 using System.Globalization;
 using TamselBingo.Core;
-using TamselBingo.Game;
 using TamselBingo.UI;
 
 namespace TamselBingo.Lobby;
@@ -49,8 +48,8 @@ public sealed partial class UI_MainMenu
 
     private void PreviewBack(bool leave)
     {
-        if (BingoGameManager.GameState != BingoGameState.Playing)
-            LogUtil.Log($"lobby preview: the game is {BingoGameManager.GameState}, not running; the back button does nothing");
+        if (MainController.GameState != BingoGameState.Playing)
+            LogUtil.Log($"lobby preview: the game is {MainController.GameState}, not running; the back button does nothing");
         OnBackMainClick();
         if (leave && Stage is { } stage)
         {

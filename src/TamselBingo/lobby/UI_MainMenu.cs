@@ -3,7 +3,6 @@ using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
-using TamselBingo.Game;
 using TamselBingo.UI;
 
 namespace TamselBingo.Lobby;
@@ -214,7 +213,7 @@ public sealed partial class UI_MainMenu : UIView
 
     /// <summary>The red point shows exactly when a daily task can be claimed.</summary>
     public void RefreshTaskRedpoint() =>
-        taskRedpoint?.SetActive(MainController.DailyTaskMgr.mData is not null && MainController.DailyTaskMgr.HasClaimable());
+        taskRedpoint?.SetActive(MainController.HasClaimableDailyTask());
 
     /// <summary>Giveaways exist only in Pack B and once unlocked.</summary>
     public void RefreshGiveawaysButtons()

@@ -4,8 +4,6 @@ using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
-using TamselBingo.Game;
-using TamselBingo.Lobby;
 using TamselBingo.Services;
 using TamselBingo.UI;
 
@@ -196,7 +194,7 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
         this.RemoveTimer();
         StopRoutine(countUp);
         lightTween?.Pause();
-        if (mData is not { } data || BingoGameManager.GameState != BingoGameState.None) return;
+        if (mData is not { } data || MainController.GameState != BingoGameState.None) return;
         var player = MainController.UserData;
         // Outside a game the main menu bar points the player at the cash-out it can now use.
         if (data.RewardType == RewardType.Cash && !player.FirstGetCash)

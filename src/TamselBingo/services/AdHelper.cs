@@ -29,6 +29,9 @@ public static class AdHelper
 
     private static AdManager AdMgr => MainController.AdMgr;
 
+    /// <summary>This gate for the ad offers.</summary>
+    public static IAdGate Gate { get; } = new HelperGate();
+
     /// <summary>Screens show their watch-an-ad icons while this holds.</summary>
     public static bool IsAdEnabled() => true;
 
@@ -147,5 +150,12 @@ public static class AdHelper
             MainController.StaMgr.ReportAdRequest(false, des, false);
             failThreeTimeCallback?.Invoke();
         }
+    }
+
+    private sealed class HelperGate : IAdGate
+    {
+        public void PlayRewardedAd(Action rewarded, string placement, Action? failed) => AdHelper.PlayRewardedAd(rewarded, placement, failed);
+
+        public void PlayInterstitialAd(Action done, string placement, Action? failed) => AdHelper.PlayInterstitialAd(done, placement, failed);
     }
 }

@@ -7,8 +7,9 @@ namespace TamselBingo.Services;
 /// Every ad callback runs at most once and only for the opening that asked, so a video or an
 /// interstitial that ends after the offer is over pays nothing and closes nothing twice.
 /// </summary>
-public sealed class AdOffer
+public sealed class AdOffer(IAdGate? gate = null)
 {
+    private readonly IAdGate gate = gate ?? AdHelper.Gate;
     private int opening;
     private bool open;
 
@@ -53,12 +54,18 @@ public sealed class AdOffer
         if (!Standing || Pending) return;
         Pending = true;
         var asked = opening;
-        AdHelper.PlayRewardedAd(() =>
+        var answered = false;
+        gate.PlayRewardedAd(() =>
         {
+            // A gate that answers twice is answered once.
+            if (answered) return;
+            answered = true;
             if (asked == opening) Pending = false;
             if (asked != opening || !Grant(granted)) late?.Invoke();
         }, placement, () =>
         {
+            if (answered) return;
+            answered = true;
             if (asked != opening) return;
             Pending = false;
             failed?.Invoke();
@@ -91,6 +98,14 @@ public sealed class AdOffer
             then();
         }
         if (placement is null) Once();
-        else AdHelper.PlayInterstitialAd(Once, placement, Once);
+        else gate.PlayInterstitialAd(Once, placement, Once);
     }
+}
+
+/// <summary>The ad gate as an offer uses it; <see cref="AdHelper.Gate"/> is the game's.</summary>
+public interface IAdGate
+{
+    void PlayRewardedAd(Action rewarded, string placement, Action? failed);
+
+    void PlayInterstitialAd(Action done, string placement, Action? failed);
 }

@@ -20,8 +20,7 @@ internal sealed class ControllerWorld : IDisposable
 
     private const string Config = """{"game_name":"Lucky Test Bingo","email":"help@example.com"}""";
 
-    private readonly Action<LogLevel, string> previousSink;
-    private readonly List<string> logs = [];
+    private readonly WorldLog log;
 
     /// <summary>A world whose controller has not started yet; <paramref name="beforeStart"/> runs on the fresh prefs first.</summary>
     public ControllerWorld(Action? beforeStart = null, bool start = true)
@@ -30,11 +29,7 @@ internal sealed class ControllerWorld : IDisposable
         MainController.ResetWorld(Clock, 5);
         Store = new InMemoryPrefsStore();
         PrefsUtil.Store = Store;
-        previousSink = Log.Sink;
-        Log.Sink = (_, text) =>
-        {
-            lock (logs) logs.Add(text);
-        };
+        log = new WorldLog();
         Assert.True(MainController.AppCfg.SetConfigText(Config));
         beforeStart?.Invoke();
         Controller = new MainController { StartupStepObserver = Steps.Add };
@@ -50,17 +45,16 @@ internal sealed class ControllerWorld : IDisposable
     /// <summary>The start-up steps in the order the controller ran them.</summary>
     public List<string> Steps { get; } = [];
 
-    public List<string> Logs
-    {
-        get
-        {
-            lock (logs) return [.. logs];
-        }
-    }
+    public List<string> Logs => [.. log.Lines.Select(l => l.Text)];
+
+    public IEnumerable<string> Errors => log.Errors;
 
     public bool Logged(string text) => Logs.Contains(text);
 
-    public void Dispose() => Log.Sink = previousSink;
+    /// <summary>Declares that errors containing <paramref name="fragments"/> belong to the test.</summary>
+    public void ExpectErrors(params string[] fragments) => log.Expect(fragments);
+
+    public void Dispose() => log.Dispose();
 }
 
 [Collection("World")]

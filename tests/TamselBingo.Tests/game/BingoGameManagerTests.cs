@@ -136,6 +136,7 @@ public sealed class BingoGameManagerTests
     {
         // A view of an earlier, larger game can still be tapped; the tap must not end the game.
         using var world = new GameWorld();
+        world.ExpectErrors("on card");
         Mgr.StartGame(1);
         GameWorld.LoadCards(GameWorld.PlainCard());
         Mgr.hasShowBallNums.AddRange(Enumerable.Range(1, 75));
@@ -176,6 +177,7 @@ public sealed class BingoGameManagerTests
     public void A_cell_pays_by_the_players_holding(RewardType reward, int gold, int expected)
     {
         using var world = new GameWorld();
+        world.ExpectErrors("CardReward has no row for");
         GameWorld.Data.Gold = gold;
         Assert.Equal(expected, Mgr.GetRewardAmount(reward));
     }

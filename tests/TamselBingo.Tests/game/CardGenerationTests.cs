@@ -41,7 +41,7 @@ public sealed class CardGenerationTests
         for (var seed = 0; seed < Seeds; seed++)
         {
             MainController.Rand.Reseed(seed);
-            world.Logs.Clear();
+            world.ClearLogs();
             var game = Generate(panelNum);
             var context = $"seed {seed}";
             Assert.Equal(panelNum, game.Cards.Count);
@@ -172,6 +172,7 @@ public sealed class CardGenerationTests
     public void A_table_asking_for_more_cells_than_a_card_has_places_what_fits_and_says_so()
     {
         using var world = new GameWorld();
+        world.ExpectErrors("配置表奖励不足", "CardReward has no row for Cash");
         GameWorld.LoadSheet<BingoGame_CardReward_Sheet>("""
             {"elements":[{"_Name":"Gold","_RandomConditionValue":[100],"_CardNum":[40],"_RewardNum":[1]}]}
             """);
@@ -203,6 +204,7 @@ public sealed class CardGenerationTests
     public void A_game_without_cards_is_refused_with_a_log_line_and_the_last_game_kept()
     {
         using var world = new GameWorld();
+        world.ExpectErrors("a game needs at least one card");
         GameWorld.Mgr.GenerateCards(2);
         var balls = GameWorld.Mgr.ballNums;
 

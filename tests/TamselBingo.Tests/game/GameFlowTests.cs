@@ -172,7 +172,7 @@ public sealed class GameFlowTests
         Assert.Equal(2, MainController.UserData.CompleteGameTimes);
 
         // The summary lists what the game paid, one row per kind, lowest kind first.
-        var summary = Assert.IsType<UI_GameOver>(MainController.UIMgr.GetView(Views.GameOver));
+        var summary = Assert.IsType<UI_GameOver>(MainController.UIMgr.TryGetView<UIView>(Views.GameOver));
         var kinds = Mgr.allGetRewards.Where(r => r.Value > 0).Select(r => r.Key).Order().ToList();
         var rows = summary.mItems.Where(i => i.Node.ActiveSelf).ToList();
         Assert.Equal(kinds.Count, rows.Count);
@@ -199,6 +199,75 @@ public sealed class GameFlowTests
         Assert.Equal(next, Mgr.all_panel_bingoCount.Count);
         Assert.All(Mgr.all_panel_bingoCount, n => Assert.Equal(0, n));
         Assert.False(SummaryShows);
+    }
+
+    /// <summary>Closes whatever shows in front until only the game shows: every popup's closing button, the house ad's too.</summary>
+    private static void CloseFront(LobbyWorld world)
+    {
+        for (var tries = 0; tries < 20; tries++)
+        {
+            world.Host.RunSeconds(1.2f);
+            if (world.Host.Stage.Root.Find("HouseAd") is { ActiveInHierarchy: true } ad)
+            {
+                if (ad.Find("Close") is { ActiveInHierarchy: true } close) world.Host.ClickAt(close.CanvasCenter);
+                continue;
+            }
+            var front = new[] { UILayer.RewardLayer, UILayer.PopupLayer, UILayer.MainLayer }
+                .Select(l => MainController.UIMgr.TopOf(l)).FirstOrDefault(v => v is { Node.ActiveInHierarchy: true });
+            if (front is null) return;
+            var button = TamselBingo.Bot.AutoPlayer.PickButton(front.Node, accept: false, []);
+            if (button is not null) world.Host.ClickAt(button.Node.CanvasCenter);
+            else front.CloseImmediately();
+        }
+    }
+
+    // Balls keep coming: the game is not paused once nothing shows in front of it.
+    private static void AssertBallsKeepComing(LobbyWorld world)
+    {
+        Assert.False(BingoGameManager.IsPause, "the game stayed paused with nothing in front of it");
+        var called = Mgr.hasShowBallNums.Count;
+        world.Host.RunSeconds(6f);
+        Assert.True(Mgr.hasShowBallNums.Count > called || BingoGameManager.GameState != BingoGameState.Playing, "no ball came");
+    }
+
+    [Fact]
+    public void The_key_popup_that_brings_the_third_key_never_leaves_the_game_paused()
+    {
+        using var world = new LobbyWorld(player: Regular);
+        StartFromLobby(world, 1);
+        TamselBingo.Services.GameSet.ISTestMode = true;
+        TamselBingo.Services.GameSet.ISADTestMode = true;
+        MainController.UserData.Key = 2;
+
+        world.Click(Game + "/InfoBar/Keys");
+        world.Host.RunSeconds(1.2f);
+        world.Click("PopupLayerParent/UI_GetKey/Panel/freeButton");
+
+        Assert.Equal(3, MainController.UserData.Key);
+        // The draw box follows the key popup where it exists; once it closes the game goes on.
+        CloseFront(world);
+        AssertBallsKeepComing(world);
+    }
+
+    [Theory]
+    [InlineData("Top/goldButton")]
+    [InlineData("Top/cashButton")]
+    [InlineData("Top/amazonButton")]
+    [InlineData("InGame/gamePhoneButton")]
+    public void In_pack_b_a_balance_or_giveaways_tap_during_a_game_never_leaves_it_paused(string button)
+    {
+        using var world = new LobbyWorld(packB: true, player: p =>
+        {
+            Regular(p);
+            p.FirstGetCash = true;
+            p.IsLockGiveaways = false;
+        });
+        StartFromLobby(world, 1);
+
+        var path = LobbyWorld.MenuPath + "/" + button;
+        if (world.Host.Stage.Root.Find(path) is { ActiveInHierarchy: true }) world.Click(path);
+        CloseFront(world);
+        AssertBallsKeepComing(world);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class GamePopupsTests : IDisposable
     public GamePopupsTests()
     {
         MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
-        world.Logs.Clear();
+        world.ClearLogs();
     }
 
     public void Dispose() => world.Dispose();
@@ -48,7 +48,7 @@ public sealed class GamePopupsTests : IDisposable
 
     private static void CloseIfShowing(string screen)
     {
-        if (Showing(screen)) UiWorld.Mgr.GetView(TestScreens.KeyOf(screen))!.CloseImmediately();
+        if (Showing(screen)) UiWorld.Mgr.TryGetView<UIView>(TestScreens.KeyOf(screen))!.CloseImmediately();
     }
 
     private static bool Showing(string screen) =>
@@ -100,12 +100,12 @@ public sealed class GamePopupsTests : IDisposable
         Click(nameof(UI_GameOver), "Panel/againButton");
 
         Assert.Equal(offered, Showing(nameof(UI_GetMoreBingoCards)));
-        Assert.Equal(offered, UiWorld.Mgr.IsInStack(UiWorld.Mgr.GetView(Views.GameOver)!));
+        Assert.Equal(offered, UiWorld.Mgr.IsInStack(UiWorld.Mgr.TryGetView<UIView>(Views.GameOver)!));
         Assert.Equal(held, Data.CardNum);
         if (offered)
         {
             Assert.Empty(closed);
-            var offer = (UI_GetMoreBingoCards)UiWorld.Mgr.GetView(Views.GetMoreBingoCards)!;
+            var offer = (UI_GetMoreBingoCards)UiWorld.Mgr.TryGetView<UIView>(Views.GetMoreBingoCards)!;
             Assert.Equal(new GetMoreCardsMsg(OpenFrom.GamePlay, 2), offer.mData);
         }
         else
@@ -245,6 +245,7 @@ public sealed class GamePopupsTests : IDisposable
     [Fact]
     public void An_introduction_of_no_extra_reward_logs_it_and_stays_usable()
     {
+        world.ExpectErrors("instead of an extra-reward kind");
         Open<UI_GameGetExtraReward>(ExtraRewardType.Empty);
 
         Assert.Single(world.Errors, e => e.Contains("instead of an extra-reward kind", StringComparison.Ordinal));

@@ -44,23 +44,25 @@ public sealed class GameWorld : IDisposable
         typeof(CashOut_NewPlayerActive_Sheet),
     ];
 
-    private readonly Action<LogLevel, string> previousSink;
+    private readonly WorldLog log;
 
     public GameWorld(int seed = 7)
     {
         MainController.ResetWorld(new ManualGameClock(Start), seed);
         PrefsUtil.Store = new InMemoryPrefsStore();
-        previousSink = Log.Sink;
-        Log.Sink = (level, text) => Logs.Add((level, text));
+        log = new WorldLog();
         LoadSheet<BingoGame_CardReward_Sheet>(CardRewards);
         LoadSheet<BingoGame_ExtraItem_Sheet>(ExtraItems);
         LoadSheet<BingoGame_GetBingoStar_Sheet>("""{"elements":[{"_Id":1,"_Num":3,"_Weight":1,"_BlackBox":0}]}""");
         LoadSheet<CashOut_NewPlayerActive_Sheet>(NewPlayerRules);
         MainController.DataMgr.LoadData();
-        Logs.Clear();
+        log.Clear();
     }
 
-    public List<(LogLevel Level, string Text)> Logs { get; } = [];
+    public List<(LogLevel Level, string Text)> Logs => log.Lines;
+
+    /// <summary>Declares that errors containing <paramref name="fragments"/> belong to the test.</summary>
+    public void ExpectErrors(params string[] fragments) => log.Expect(fragments);
 
     public static BingoGameManager Mgr => MainController.GameMgr;
 
@@ -104,14 +106,17 @@ public sealed class GameWorld : IDisposable
         return seen;
     }
 
+    /// <summary>Forgets the lines logged so far.</summary>
+    public void ClearLogs() => log.Clear();
+
     public void Dispose()
     {
-        Log.Sink = previousSink;
         var root = AssetRootLocator.Find();
         foreach (var sheet in FixtureSheets)
         {
             if (File.Exists(Path.Combine(root, EEDataManager.TablesFolder, sheet.Name + ".json")))
                 MainController.mEEDataManager.LoadSheet(root, sheet);
         }
+        log.Dispose();
     }
 }

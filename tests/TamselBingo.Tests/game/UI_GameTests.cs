@@ -102,7 +102,7 @@ public sealed class UI_GameTests : IDisposable
     {
         Open(1);
         world.Host.RunSeconds(2f);
-        var game = (UI_Game)UiWorld.Mgr.GetView(Views.Game)!;
+        var game = (UI_Game)UiWorld.Mgr.TryGetView<UIView>(Views.Game)!;
         var timer = game.BallTimer;
         Assert.Single(Mgr.hasShowBallNums);
 

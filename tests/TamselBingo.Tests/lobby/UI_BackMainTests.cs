@@ -25,7 +25,7 @@ public sealed class UI_BackMainTests
         world.Click(LobbyWorld.MenuPath + "/Top/backMainButton");
         world.Host.RunSeconds(0.5f);
 
-        var dialog = Assert.IsType<UI_BackMain>(MainController.UIMgr.GetView(Views.BackMain));
+        var dialog = Assert.IsType<UI_BackMain>(MainController.UIMgr.TryGetView<UIView>(Views.BackMain));
         Assert.True(dialog.Node.ActiveInHierarchy);
         Assert.Empty(dialog.MissedLookups);
         Assert.Equal(MainController.GetText(LanguageEnum.Back_Title), world.Text(Dialog + "/Panel/Title/Text"));
@@ -71,6 +71,6 @@ public sealed class UI_BackMainTests
         world.Click(LobbyWorld.MenuPath + "/Top/backMainButton");
         world.Host.RunSeconds(0.5f);
 
-        Assert.Null(MainController.UIMgr.GetView(Views.BackMain));
+        Assert.Null(MainController.UIMgr.TryGetView<UIView>(Views.BackMain));
     }
 }

@@ -13,7 +13,7 @@ public sealed class UI_LoadingTests
 {
     private const string ScreenPath = "DefaultLayerParent/UI_Loading";
 
-    private static UI_Loading? Loading => MainController.UIMgr.GetView(Views.Loading) as UI_Loading;
+    private static UI_Loading? Loading => MainController.UIMgr.TryGetView<UIView>(Views.Loading) as UI_Loading;
 
     private static string Percent(ControllerWorld world) =>
         world.Host.Stage.Root.Find(ScreenPath + "/Progress/Percent")!.GetComponent<Label>()!.Text;

@@ -111,9 +111,8 @@ public sealed class UI_MainMenuTests
         BingoGameManager.GameState = state;
         BingoGameManager.IsPause = false;
 
-        var clicked = world.Host.Click(button);
-
         // A button whose screen is still to be built stays hidden; the balances always show.
+        var clicked = world.Host.Stage.Root.Find(button)?.ActiveInHierarchy == true && world.Host.Click(button);
         var built = opens is not null && MainController.IsBuilt(TestScreens.KeyOf(opens));
         if (!clicked) Assert.False(built, $"{button} is hidden though {opens} exists");
         foreach (var screen in new[] { "UI_GoldCashOut", "UI_NewPlayerActive", "UI_CashCashOut", "UI_NewPlayerAmazonTask", "UI_AmazonCashOut", "UI_Giveaways", "UI_DailyTask", "UI_Setting" })

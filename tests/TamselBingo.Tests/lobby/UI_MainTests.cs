@@ -49,10 +49,13 @@ internal sealed class LobbyWorld : IDisposable
 
     public List<string> Events { get; } = [];
 
-    public static UI_Main? Main => MainController.UIMgr.GetView(Views.Main) as UI_Main;
-    public static UI_MainMenu? Menu => MainController.UIMgr.GetView(Views.MainMenu) as UI_MainMenu;
+    public static UI_Main? Main => MainController.UIMgr.TryGetView<UIView>(Views.Main) as UI_Main;
+    public static UI_MainMenu? Menu => MainController.UIMgr.TryGetView<UIView>(Views.MainMenu) as UI_MainMenu;
 
     public bool Logged(string text) => world.Logged(text);
+
+    /// <summary>Declares that errors containing <paramref name="fragments"/> belong to the test.</summary>
+    public void ExpectErrors(params string[] fragments) => world.ExpectErrors(fragments);
 
     /// <summary>True once the screen of that name was asked to open (built, or logged as missing while its issue is open).</summary>
     public bool Requested(string screen) =>

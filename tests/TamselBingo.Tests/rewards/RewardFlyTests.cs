@@ -164,6 +164,7 @@ public sealed class RewardFlyTests
     public void A_fly_with_nowhere_to_go_logs_shows_nothing_and_the_balance_still_refreshes_without_a_count_up()
     {
         using var world = new LobbyWorld(packB: true, player: p => p.FirstGetCash = true);
+        world.ExpectErrors("目标点不存在！");
         Fly.mtargetPos.Remove(RewardType.Gold);
         var events = Capture<GoldChangedEvent>();
         var before = MainController.UserData.Gold;

@@ -25,7 +25,7 @@ public sealed class UI_GetCashTests : IDisposable
         // The popups' texts come from the shipped English data.
         MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
         MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
-        world.Logs.Clear();
+        world.ClearLogs();
     }
 
     public void Dispose()
@@ -52,7 +52,7 @@ public sealed class UI_GetCashTests : IDisposable
     private UI_GetCash Open(RewardType type, int cents, OpenFrom from = OpenFrom.Wheel)
     {
         GameUtil.ShowRewardPopup(type, cents, from, 0, false);
-        var view = UiWorld.Mgr.GetView(Views.GetCash) as UI_GetCash;
+        var view = UiWorld.Mgr.TryGetView<UIView>(Views.GetCash) as UI_GetCash;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         Assert.Empty(view.MissedLookups);
         return view;
@@ -131,6 +131,7 @@ public sealed class UI_GetCashTests : IDisposable
     [InlineData(0, 300, false, 300)]        // no goal in the table: logged, the bar simply fills
     public void The_goal_is_the_next_multiple_of_the_new_player_goal(int need, int after, bool newPlayer, int goal)
     {
+        world.ExpectErrors("cash goal is 0");
         Assert.Equal(goal, UI_GetCash.CashTarget(need, after, newPlayer));
         Assert.Equal(need <= 0, world.Errors.Any(e => e.Contains("cash goal is 0", StringComparison.Ordinal)));
     }

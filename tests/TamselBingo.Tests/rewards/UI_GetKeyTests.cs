@@ -18,14 +18,14 @@ public sealed class UI_GetKeyTests : IDisposable
     private readonly UiWorld world = new(probes: false);
     private readonly List<ViewClosedEvent> closed = GameWorld.Capture<ViewClosedEvent>();
 
-    public UI_GetKeyTests() => world.Logs.Clear();
+    public UI_GetKeyTests() => world.ClearLogs();
 
     public void Dispose() => world.Dispose();
 
     private UI_GetKey Open(int num)
     {
         GameUtil.ShowRewardPopup(RewardType.Key, num, OpenFrom.GamePlay, 0, false);
-        var view = UiWorld.Mgr.GetView(Views.GetKey) as UI_GetKey;
+        var view = UiWorld.Mgr.TryGetView<UIView>(Views.GetKey) as UI_GetKey;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         Assert.Empty(view.MissedLookups);
         world.Settle();

@@ -23,7 +23,7 @@ public sealed class UI_GetRewardTests : IDisposable
         // The popups' texts come from the shipped English data.
         MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
         MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
-        world.Logs.Clear();
+        world.ClearLogs();
     }
 
     public void Dispose() => world.Dispose();
@@ -37,7 +37,7 @@ public sealed class UI_GetRewardTests : IDisposable
     private UI_GetReward Open(RewardType type, int num)
     {
         GameUtil.ShowRewardPopup(type, num, OpenFrom.Giveaways, 0, false);
-        var view = UiWorld.Mgr.GetView(Views.GetReward) as UI_GetReward;
+        var view = UiWorld.Mgr.TryGetView<UIView>(Views.GetReward) as UI_GetReward;
         Assert.True(view is not null, string.Join(" | ", world.Errors));
         Assert.Empty(view.MissedLookups);
         world.Settle();
@@ -126,7 +126,7 @@ public sealed class UI_GetRewardTests : IDisposable
         GameUtil.ShowRewardPopup(type, num, OpenFrom.DrawBox, 0, false);
 
         Assert.True(Showing(screen), $"{screen} did not open: " + string.Join(" | ", world.Errors));
-        object? offer = UiWorld.Mgr.GetView(TestScreens.KeyOf(screen)) switch
+        object? offer = UiWorld.Mgr.TryGetView<UIView>(TestScreens.KeyOf(screen)) switch
         {
             UI_GetReward r => r.mData,
             UI_GetKey k => k.mData,
@@ -153,6 +153,7 @@ public sealed class UI_GetRewardTests : IDisposable
     [MemberData(nameof(NotAFragmentOffer))]
     public void An_open_without_a_fragment_offer_is_logged_and_a_claim_grants_nothing(RewardPopupMsg msg, string logged)
     {
+        world.ExpectErrors(logged);
         var gold = MainController.UserData.Gold;
         var keys = MainController.UserData.Key;
         UiWorld.Mgr.OpenView(Views.GetReward, msg);

@@ -23,7 +23,7 @@ public sealed class UI_MultiplicityRewardTests : IDisposable
     {
         GameSet.ISTestMode = true;
         GameSet.ISADTestMode = true;
-        world.Logs.Clear();
+        world.ClearLogs();
     }
 
     public void Dispose() => world.Dispose();

@@ -29,7 +29,7 @@ public sealed class UI_ScratchTests : IDisposable
     public UI_ScratchTests()
     {
         MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
-        world.Logs.Clear();
+        world.ClearLogs();
     }
 
     public void Dispose()
@@ -202,6 +202,7 @@ public sealed class UI_ScratchTests : IDisposable
     [MemberData(nameof(Draws))]
     public void Draws_leave_out_rows_the_holding_or_pack_b_rules_out(bool packB, int keys, bool cashToGold, string rows, RewardType? expected)
     {
+        world.ExpectErrors("every scratch row is ruled out");
         MainController.PackBMgr.IsPackB = packB;
         Data.Key = keys;
         var table = rows.Split(',').Select(r => r.Split(':'))

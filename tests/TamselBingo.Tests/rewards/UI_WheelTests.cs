@@ -27,7 +27,7 @@ public sealed class UI_WheelTests : IDisposable
         GameSet.ISTestMode = true;
         GameSet.ISADTestMode = true;
         MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
-        world.Logs.Clear();
+        world.ClearLogs();
     }
 
     public void Dispose()
@@ -204,6 +204,8 @@ public sealed class UI_WheelTests : IDisposable
     [InlineData(11, 1)]
     public void A_wheel_with_no_spins_or_no_slots_closes_granting_nothing(int records, int spins)
     {
+        // A wheel sheet short of its twelve slots is logged and spins nothing.
+        world.ExpectErrors("配置表奖励不足");
         LoadWheel(count: records);
         var gold = MainController.UserData.Gold;
 

@@ -1,4 +1,5 @@
 using TamselBingo.Data;
+using TamselBingo.Core;
 using TamselBingo.Services;
 using TamselBingo.UI;
 

@@ -28,6 +28,7 @@ public sealed class ResLoaderTests : IDisposable
     [Fact]
     public void MissingSpritesAreLoggedWithWhereTheyWereLookedFor()
     {
+        world.ExpectErrors("获取精灵图片错误");
         // Missing from a freshly loaded atlas: atlas and sprite named; from a loaded one: the sprite only.
         Assert.Null(ResLoader.GetSprite(AtlasNames.AdMask, "no_such_sprite"));
         Assert.Null(ResLoader.GetSprite(AtlasNames.AdMask, "no_such_sprite"));
@@ -46,6 +47,7 @@ public sealed class ResLoaderTests : IDisposable
     [Fact]
     public void TemplatesAndResourcesLoadByPath()
     {
+        world.ExpectErrors("没有加载到预制体");
         var parent = world.Host.Stage.Root;
         var tips = ResLoader.InstantiateTemplate(parent, "UI_ADMask");
         Assert.Same(parent, tips?.Parent);

@@ -54,8 +54,8 @@ public sealed class UIManagerTests : IDisposable
         world.Settle();
         Assert.Null(UiWorld.Open<ProbePopupB>("b", delay: true));
         Assert.Null(UiWorld.Open<ProbePopupC>("c", delay: true));
-        var b = (ProbePopupB)Mgr.GetView(UiWorld.KeyOf<ProbePopupB>())!;
-        var c = (ProbePopupC)Mgr.GetView(UiWorld.KeyOf<ProbePopupC>())!;
+        var b = (ProbePopupB)Mgr.TryGetView<UIView>(UiWorld.KeyOf<ProbePopupB>())!;
+        var c = (ProbePopupC)Mgr.TryGetView<UIView>(UiWorld.KeyOf<ProbePopupC>())!;
         Assert.False(b.Node.ActiveSelf);
         Assert.False(c.Node.ActiveSelf);
         Assert.Equal(2, a.panelStack.Count);
@@ -252,6 +252,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void AScreenThatCannotLoadIsLoggedNothingOpensAndItsRequesterIsToldAtOnce()
     {
+        world.ExpectErrors("ProbeWithoutTemplate");
         var shown = false;
         var failed = 0;
         Assert.Null(Mgr.OpenView(UiWorld.KeyOf<ProbeWithoutTemplate>(), ProbeView.NoMessage, () => shown = true, failed: () => failed++));
@@ -278,6 +279,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void AQueuedScreenThatCannotOpenTellsItsRequesterWhenItsTurnComes()
     {
+        world.ExpectErrors("ProbeWithoutTemplate");
         var front = UiWorld.Open<ProbePopupA>()!;
         world.Settle();
         var failed = 0;
@@ -288,12 +290,13 @@ public sealed class UIManagerTests : IDisposable
         Assert.Null(UiWorld.Open<ProbePopupB>("b", delay: true));
         front.Close();
         world.Settle();
-        Assert.True(Mgr.GetView(UiWorld.KeyOf<ProbePopupB>())!.Node.ActiveSelf);
+        Assert.True(Mgr.TryGetView<UIView>(UiWorld.KeyOf<ProbePopupB>())!.Node.ActiveSelf);
     }
 
     [Fact]
     public void ClosingAScreenNeverLoadedIsLogged()
     {
+        world.ExpectErrors("输入错误没有找到");
         Mgr.CloseView(UiWorld.KeyOf<ProbePopupA>());
         Mgr.CloseView(UiWorld.KeyOf<ProbeMain>());
 
@@ -303,6 +306,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void AScreenFaultInOnOpenIsLoggedAndTheScreenStillOpens()
     {
+        world.ExpectErrors("ProbeFaulty.OnOpen failed");
         var view = UiWorld.Open<ProbeFaulty>();
 
         Assert.NotNull(view);

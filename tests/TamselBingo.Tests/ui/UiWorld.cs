@@ -44,8 +44,10 @@ public sealed class UiWorld : IDisposable
             components: [ ColorRect, InputField, MySelector ]
         """;
 
+    private static readonly Lazy<LanguageData> ShippedLanguage = new(() => LanguageData.Parse(LanguageWorld.ShippedJson)!);
+
     private readonly string root;
-    private readonly Action<LogLevel, string> previousSink;
+    private readonly WorldLog log;
 
     public UiWorld(bool probes = true)
     {
@@ -55,14 +57,16 @@ public sealed class UiWorld : IDisposable
         root = probes ? BuildAssetRoot() : AssetRootLocator.Find();
         Host = new HeadlessHost(assetRoot: root);
         Host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
-        previousSink = Log.Sink;
-        Log.Sink = (level, text) => Logs.Add((level, text));
+        log = new WorldLog();
         MainController.LoadAllConfig(root);
         MainController.DataMgr.LoadData();
+        // The shipped English texts, so every bound label has its text; parsed once for all worlds.
+        MainController.LanguageMgr.UseData(ShippedLanguage.Value);
+        MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
         if (probes) RegisterProbes();
         Mgr.InitLayers(Host.Stage.Root);
         MainController.TipsMgr.InitTips();
-        Logs.Clear();
+        log.Clear();
     }
 
     public HeadlessHost Host { get; }
@@ -72,17 +76,29 @@ public sealed class UiWorld : IDisposable
     /// <summary>Every page view reported, in order.</summary>
     public List<string> PageViews { get; } = [];
 
-    public List<(LogLevel Level, string Text)> Logs { get; } = [];
+    public List<(LogLevel Level, string Text)> Logs => log.Lines;
 
-    public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Errors => log.Errors;
+
+    /// <summary>Forgets the lines logged so far.</summary>
+    public void ClearLogs() => log.Clear();
+
+    /// <summary>Declares that errors containing <paramref name="fragments"/> belong to the test.</summary>
+    public void ExpectErrors(params string[] fragments) => log.Expect(fragments);
 
     /// <summary>Runs frames until the animations of an open or a close have played out.</summary>
     public void Settle() => Host.RunSeconds(0.5f);
 
     public void Dispose()
     {
-        Log.Sink = previousSink;
-        if (root != AssetRootLocator.Find()) Directory.Delete(root, recursive: true);
+        try
+        {
+            log.Dispose();
+        }
+        finally
+        {
+            if (root != AssetRootLocator.Find()) Directory.Delete(root, recursive: true);
+        }
     }
 
     // Probe screens open with any message; these keys stand in for the game's own.

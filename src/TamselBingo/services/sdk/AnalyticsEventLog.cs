@@ -48,7 +48,9 @@ public sealed class AnalyticsEventLog
 
     /// <summary>The folder in use, or null while there is none.</summary>
     public string? ResolvedDirectory =>
-        DataDirectory is { Length: > 0 } dir ? dir : MainController.CurStage?.Backends.Platform.DataDirectory;
+        DataDirectory is { Length: > 0 } dir ? dir
+        : MainController.CurStage?.Backends.Platform.DataDirectory is { Length: > 0 } platformDir ? platformDir
+        : null;
 
     /// <summary>Queues one event line stamped with the game's local time.</summary>
     public void Append(string service, string eventName, IEnumerable<KeyValuePair<string, object?>>? properties)

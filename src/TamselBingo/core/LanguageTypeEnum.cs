@@ -1,4 +1,4 @@
-namespace TamselBingo.UI;
+namespace TamselBingo.Core;
 
 /// <summary>The ten languages the game ships texts for.</summary>
 public enum LanguageTypeEnum

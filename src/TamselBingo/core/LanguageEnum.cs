@@ -1,4 +1,4 @@
-namespace TamselBingo.UI;
+namespace TamselBingo.Core;
 
 /// <summary>The key of every player-visible text, numbered in this order.</summary>
 public enum LanguageEnum
