@@ -212,26 +212,7 @@ public static class Program
     private static bool WriteScreenshot(SkiaCanvasRenderer canvas, HeadlessHost headless, string path)
     {
         headless.Stage.DrawList.Build(headless.Stage);
-        var png = canvas.CaptureCanvasPng(headless.Stage.DrawList);
-        if (png is null)
-        {
-            Log.Error($"Screenshot could not be encoded; nothing written to \"{path}\"");
-            return false;
-        }
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(full, png);
-            Log.Info($"Screenshot written to \"{full}\"");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Screenshot could not be written to \"{path}\": {e.Message}");
-            return false;
-        }
+        return ScreenshotFile.Write(canvas.CaptureCanvasPng(headless.Stage.DrawList), path);
     }
 
     /// <summary>
