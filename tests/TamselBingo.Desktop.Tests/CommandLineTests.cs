@@ -12,7 +12,7 @@ public class CommandLineTests
         var o = CommandLine.Parse([
             "--data-dir", "/tmp/saves", "--lang", "hi", "--seed", "-7", "--window", "720x1280",
             "--screenshot", "out/shot.png", "--after", "2.5", "--gallery", "--autoplay", "--games", "3",
-            "--ads", "Flaky", "--attribution", "non-organic", "--pack-b",
+            "--ads", "Flaky", "--attribution", "non-organic", "--pack-b", "--verbose",
         ]);
 
         Assert.Null(o.ExitCode);
@@ -24,7 +24,9 @@ public class CommandLineTests
         Assert.Equal((720, 1280), o.Window);
         Assert.Equal("out/shot.png", o.Screenshot);
         Assert.Equal(2.5f, o.After);
+        Assert.True(o.AfterGiven);
         Assert.True(o.Gallery);
+        Assert.True(o.Verbose);
     }
 
     [Fact]
@@ -32,33 +34,95 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse([]);
 
+        Assert.Null(o.ExitCode);
         Assert.Equal(HostOptions.Default, o.Host);
         Assert.Null(o.Window);
         Assert.Null(o.Screenshot);
         Assert.False(o.Headless);
+        Assert.False(o.Verbose);
         Assert.Equal(60, o.Frames);
     }
 
     [Theory]
-    [InlineData(new[] { "--seed", "abc" }, "--seed \"abc\"")]
-    [InlineData(new[] { "--window", "720by1280" }, "--window \"720by1280\"")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed \"abc\" is not a whole number")]
+    [InlineData(new[] { "--window", "720by1280" }, "--window \"720by1280\" is not a size")]
     [InlineData(new[] { "--window", "0x1280" }, "--window \"0x1280\"")]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads \"sometimes\" is not one of normal, none, flaky")]
-    [InlineData(new[] { "--games", "0" }, "--games \"0\"")]
-    [InlineData(new[] { "--after", "soon" }, "--after \"soon\" is not a number of seconds")]
-    [InlineData(new[] { "--frobnicate" }, "--frobnicate")]
-    public void A_bad_value_is_logged_and_the_default_used(string[] args, string logged)
+    [InlineData(new[] { "--autoplay", "--games", "0" }, "--games \"0\" is not a whole number of at least 1")]
+    [InlineData(new[] { "--screenshot", "a.png", "--after", "soon" }, "--after \"soon\" is not a number of seconds")]
+    [InlineData(new[] { "--lang", "xx" }, "--lang \"xx\" is not a language of this game")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a value")]
+    [InlineData(new[] { "--frobnicate" }, "Unrecognized command or argument '--frobnicate'")]
+    [InlineData(new[] { "--window" }, "Required argument missing for option: '--window'")]
+    [InlineData(new[] { "--seed", "--lang", "fr" }, "--seed needs a value before --lang")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--frames", "2" }, "expects a single argument but 2 were provided")]
+    [InlineData(new[] { "--frames", "5" }, "--frames needs --headless")]
+    [InlineData(new[] { "--headless", "--window", "720x1280" }, "--window and --headless cannot be combined")]
+    [InlineData(new[] { "--headless", "--autoplay", "--frames", "5" }, "--frames and --autoplay cannot be combined")]
+    [InlineData(new[] { "--after", "2" }, "--after needs --screenshot")]
+    [InlineData(new[] { "--games", "2" }, "--games needs --autoplay")]
+    [InlineData(new[] { "@/etc/hostname" }, "Unrecognized command or argument '@/etc/hostname'")]
+    public void A_command_line_that_cannot_run_says_what_is_wrong_shows_the_usage_and_exits_2(string[] args, string said)
     {
-        var (o, lines) = LogCapture.Run(() => CommandLine.Parse([.. args, "--lang", "fr"]));
+        var errors = new StringWriter();
 
-        Assert.Contains(lines, l => l.Contains(logged, StringComparison.Ordinal));
-        // The rest of the line still counts.
-        Assert.Equal("fr", o.Host.Language);
-        Assert.Null(o.Host.Seed);
-        Assert.Null(o.Window);
-        Assert.Equal(AdMode.Normal, o.Host.Ads);
-        Assert.Null(o.Host.Games);
-        Assert.Equal(1f, o.After);
+        var o = CommandLine.Parse(args, new StringWriter(), errors);
+
+        Assert.Equal(CommandLine.UsageError, o.ExitCode);
+        var text = errors.ToString();
+        Assert.Contains("tamsel-bingo: ", text, StringComparison.Ordinal);
+        Assert.Contains(said, text, StringComparison.Ordinal);
+        Assert.Contains("Usage:", text, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string[]> HostileArguments() => new()
+    {
+        new string[] { "" },
+        new[] { "-" },
+        new[] { "--" },
+        new[] { "--", "--headless" },
+        new[] { "---headless" },
+        new[] { "-h", "--bogus" },
+        new[] { "--version", "--headless" },
+        new[] { "--help", "--help" },
+        new[] { "--headless", "--headless" },
+        new[] { "--headless=yes" },
+        new[] { "--seed=" },
+        new[] { "--seed", "99999999999999999999" },
+        new[] { "--seed", "-2147483648" },
+        new[] { "--after", "NaN" },
+        new[] { "--screenshot", "", "--after", "1e40" },
+        new[] { "--window", "99999x99999" },
+        new[] { "--window", "-5x-5" },
+        new[] { "--window", "\u0660\u0667x\u0661\u0662" },
+        new[] { "--lang", "\u202ehi" },
+        new[] { "--data-dir", "\0" },
+        new[] { "--data-dir", new string('d', 100_000) },
+        new[] { "--games", "0x10", "--autoplay" },
+        new[] { "--ads", "" },
+        new[] { "--ads" },
+        new[] { "--measure", "-1" },
+        new[] { "--as-music", "3" },
+        new[] { "--sound-check" },
+        new[] { "\"--headless\"" },
+        new[] { "--HEADLESS" },
+        new[] { "/?" },
+        new[] { "--pack-b", "true" },
+        Enumerable.Repeat("--verbose", 500).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileArguments))]
+    public void No_argument_list_crashes_the_parser(string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var o = CommandLine.Parse(args, output, errors);
+
+        // Either a run that can start, or an answer: help or version (0), a usage error (2) with a reason.
+        Assert.True(o.ExitCode is null or 0 or CommandLine.UsageError, $"exit {o.ExitCode}");
+        if (o.ExitCode == CommandLine.UsageError) Assert.StartsWith("tamsel-bingo: ", errors.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -71,15 +135,24 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Help_answers_and_ends_the_run()
+    public void Help_answers_with_every_default_and_ends_the_run()
     {
         var help = new StringWriter();
 
         var o = CommandLine.Parse(["--help"], help);
 
         Assert.Equal(0, o.ExitCode);
-        Assert.Contains("--screenshot", help.ToString(), StringComparison.Ordinal);
-        Assert.DoesNotContain("--sound-check", help.ToString(), StringComparison.Ordinal);
+        var text = help.ToString();
+        Assert.Contains("--screenshot", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("--sound-check", text, StringComparison.Ordinal);
+        var defaultFolder = TamselBingo.Desktop.Platform.DataDirectory.DefaultFor(TamselBingo.Desktop.Platform.DataDirectory.CurrentOs, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Assert.Contains($"(default: {defaultFolder})", text, StringComparison.Ordinal);
+        foreach (var option in new[] { "--lang", "--seed", "--window", "--after", "--frames", "--games", "--ads", "--attribution" })
+        {
+            var line = text.Split('\n').Single(l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+            Assert.Contains("(default: ", line, StringComparison.Ordinal);
+        }
     }
 }
 

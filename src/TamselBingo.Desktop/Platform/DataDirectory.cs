@@ -29,40 +29,60 @@ public static class DataDirectory
     }
 
     /// <summary>
-    /// The folder to use, created: the override when it can be made, else the default,
-    /// else a temporary folder so that a run never stops for want of a place to save.
+    /// The folder to use, created and writable. An override that cannot be used is an error
+    /// (<paramref name="problem"/> says why), never a quiet switch to the player's real
+    /// folder. Without one the default is used, else a temporary folder for this run.
     /// </summary>
-    public static string Resolve(string? overridePath, DesktopOs os, Func<string, string?> env, string home)
+    public static bool TryResolve(string? overridePath, DesktopOs os, Func<string, string?> env, string home,
+        out string folder, out string problem)
     {
-        if (!string.IsNullOrWhiteSpace(overridePath))
+        problem = "";
+        if (overridePath is not null)
         {
-            if (TryCreate(overridePath, out var made)) return made;
-            Log.Warning($"Data directory \"{overridePath}\" cannot be used; falling back to the default folder");
+            if (TryUse(overridePath, out folder, out var why)) return true;
+            problem = $"--data-dir \"{overridePath}\" cannot be used: {why}";
+            return false;
         }
         var fallback = DefaultFor(os, env, home);
-        if (TryCreate(fallback, out var def)) return def;
+        if (TryUse(fallback, out folder, out var whyNot)) return true;
         var temp = Path.Combine(Path.GetTempPath(), "tamsel-bingo");
-        Log.Error($"Data directory \"{fallback}\" cannot be created; saving under \"{temp}\" for this run");
-        TryCreate(temp, out var tmp);
-        return tmp;
+        Log.Error($"Data directory \"{fallback}\" cannot be used ({whyNot}); saving under \"{temp}\" for this run");
+        if (TryUse(temp, out folder, out whyNot)) return true;
+        problem = $"no folder for saves could be made (\"{temp}\": {whyNot}); pass --data-dir DIR";
+        return false;
     }
 
-    public static string Resolve(string? overridePath) =>
-        Resolve(overridePath, CurrentOs, Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public static bool TryResolve(string? overridePath, out string folder, out string problem) =>
+        TryResolve(overridePath, CurrentOs, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), out folder, out problem);
 
-    private static bool TryCreate(string path, out string full)
+    // Created, a folder, and writable: a probe file is written and removed.
+    private static bool TryUse(string path, out string full, out string why)
     {
         full = path;
+        why = "";
+        if (string.IsNullOrWhiteSpace(path) || path.Contains('\0', StringComparison.Ordinal))
+        {
+            why = "it is not a path";
+            return false;
+        }
         try
         {
             full = Path.GetFullPath(path);
+            if (File.Exists(full))
+            {
+                why = "it is a file, not a folder";
+                return false;
+            }
             Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Cannot create \"{path}\": {e.Message}");
+            why = e is PathTooLongException ? "the path is too long" : e.Message;
             return false;
         }
     }

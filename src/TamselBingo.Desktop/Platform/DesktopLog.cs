@@ -2,7 +2,11 @@ using TamselBingo.Engine;
 
 namespace TamselBingo.Desktop.Platform;
 
-/// <summary>Writes the log to stderr and to a file in the data folder, so a player can send it with a bug report.</summary>
+/// <summary>
+/// Writes the log to a file in the data folder, so a player can send it with a bug report,
+/// and its warnings and errors to stderr; info lines (raylib alone has some fifty at every
+/// start) reach the terminal only with --verbose.
+/// </summary>
 public static class DesktopLog
 {
     public const string FileName = "tamsel-bingo.log";
@@ -10,7 +14,7 @@ public static class DesktopLog
     private static readonly Lock Gate = new();
     private static StreamWriter? file;
 
-    public static void Install(string dataDirectory)
+    public static void Install(string dataDirectory, bool verbose = true)
     {
         var path = Path.Combine(dataDirectory, FileName);
         try
@@ -23,6 +27,14 @@ public static class DesktopLog
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Log file \"{path}\" cannot be written ({e.Message}); logging to the console only");
+            if (!verbose)
+            {
+                var plain = Log.Sink;
+                Log.Sink = (level, text) =>
+                {
+                    if (level >= LogLevel.Warning) plain(level, text);
+                };
+            }
             return;
         }
         var console = Log.Sink;
@@ -30,7 +42,7 @@ public static class DesktopLog
         {
             lock (Gate)
             {
-                console(level, text);
+                if (verbose || level >= LogLevel.Warning) console(level, text);
                 try
                 {
                     file?.WriteLine(text);

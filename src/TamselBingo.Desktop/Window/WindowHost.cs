@@ -70,12 +70,15 @@ public sealed class WindowHost : IDisposable
         Mark("app started");
     }
 
-    /// <summary>Runs until the window closes or the game quits; with a screenshot path, until it is written.</summary>
-    public int Run(string? screenshot = null, float after = 0f)
+    /// <summary>
+    /// Runs until the window closes, the game quits or <paramref name="stop"/> says so (a
+    /// signal); with a screenshot path, until it is written. Every way out saves.
+    /// </summary>
+    public int Run(string? screenshot = null, float after = 0f, Func<bool>? stop = null)
     {
         StartApp();
         var exitCode = 0;
-        while (!quitRequested)
+        while (!quitRequested && stop?.Invoke() != true)
         {
             if (window.CloseRequested) break;
             RunFrame();
@@ -176,29 +179,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private bool WriteScreenshot(string path)
-    {
-        var png = renderer.CaptureCanvasPng(Stage.DrawList);
-        if (png is null)
-        {
-            Log.Error($"Screenshot could not be encoded; nothing written to \"{path}\"");
-            return false;
-        }
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(full, png);
-            Log.Info($"Screenshot written to \"{full}\"");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Screenshot could not be written to \"{path}\": {e.Message}");
-            return false;
-        }
-    }
+    private bool WriteScreenshot(string path) => ScreenshotFile.Write(renderer.CaptureCanvasPng(Stage.DrawList), path);
 
     public void Dispose()
     {

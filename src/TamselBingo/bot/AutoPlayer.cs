@@ -84,6 +84,12 @@ public sealed class AutoPlayer : Component
     /// <summary>Games that reached their summary.</summary>
     public int GamesPlayed { get; internal set; }
 
+    /// <summary>Finished games the record held when the bot started.</summary>
+    public int GamesBefore { get; set; }
+
+    /// <summary>True while the bot sits in the lobby without cards, waiting for one to regenerate.</summary>
+    public bool WaitingForCards { get; internal set; }
+
     /// <summary>True once the bot has stopped and asked the host to quit.</summary>
     public bool Finished { get; private set; }
 

@@ -5,7 +5,7 @@ using TamselBingo.UI;
 
 namespace TamselBingo.Bot;
 
-/// <summary>The card choice: picks a card count the player can pay for and presses play, or quits when out of cards.</summary>
+/// <summary>The card choice: picks a card count the player can pay for and presses play; out of cards, waits for one or quits.</summary>
 internal sealed class LobbyAnswer : IScreenAnswer
 {
     private static readonly int[] CardChoices = [1, 2, 4];
@@ -17,6 +17,9 @@ internal sealed class LobbyAnswer : IScreenAnswer
         if (screen is not UI_Main lobby || !bot.Ready()) return;
         var data = MainController.UserData;
         var moreOffered = data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
+        // With games still to play, the bot waits for the next regenerated card as a player would.
+        bot.WaitingForCards = data.CardNum <= 0 && !moreOffered && bot.GamesPlayed < bot.GamesWanted;
+        if (bot.WaitingForCards) return;
         if (data.CardNum <= 0 && !moreOffered)
         {
             bot.Quit($"autoplay: out of game cards and of offers for more after {bot.GamesPlayed} games; quitting");

@@ -8,15 +8,14 @@ namespace TamselBingo.Bot;
 /// <summary>The game's summary: counts the game once, reads it a while, then plays again or goes home.</summary>
 internal sealed class SummaryAnswer : IScreenAnswer
 {
-    private bool counted;
-
     public void Answer(AutoPlayer bot, UIView screen)
     {
         if (screen is not UI_GameOver summary) return;
-        if (!counted)
+        // Counted from the record, so a summary seen twice (after buying more cards there) is one game.
+        var finished = MainController.UserData.CompleteGameTimes - bot.GamesBefore;
+        if (finished > bot.GamesPlayed)
         {
-            counted = true;
-            bot.GamesPlayed++;
+            bot.GamesPlayed = finished;
             // The rewards are worth a longer look than a button.
             bot.ReadDelay = MainController.Rand.Range(AutoPlayer.SummaryReadDelay, AutoPlayer.SummaryReadDelay + 1.5f);
             bot.Report(AutoPlayer.DescribeGame(bot.GamesPlayed));
@@ -38,6 +37,4 @@ internal sealed class SummaryAnswer : IScreenAnswer
         bot.CountAnswer();
         bot.TapNode(button.Node, AutoPlayer.AnswerPatience);
     }
-
-    public void Leave() => counted = false;
 }

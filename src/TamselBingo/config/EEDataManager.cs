@@ -42,6 +42,8 @@ public sealed class EEDataManager
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // A member written twice in a hand edit would otherwise quietly keep the last value.
+        AllowDuplicateProperties = false,
     };
 
     private readonly Dictionary<Type, LoadedSheet> sheets = [];
@@ -227,6 +229,12 @@ public sealed class EEDataManager
         if (rows is null)
         {
             fault = "elements is missing";
+            return null;
+        }
+        if (rows.Count == 0)
+        {
+            // Every sheet the game ships has rows; an empty one is a broken export, not a choice.
+            fault = "elements is empty";
             return null;
         }
 

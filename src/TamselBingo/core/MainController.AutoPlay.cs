@@ -41,6 +41,7 @@ public sealed partial class MainController
         if (!Options.Autoplay) return;
         var bot = stage.Root.AddComponent<AutoPlayer>();
         bot.GamesWanted = Options.Games ?? 0;
+        bot.GamesBefore = HasUserData ? UserData.CompleteGameTimes : 0;
         bot.PreferredCards = ReadPreferredCards(Environment.GetEnvironmentVariable(AutoPlayCardsVariable));
         AutoPlay = bot;
         LogUtil.Log(bot.GamesWanted > 0 ? $"autoplay: the bot plays {bot.GamesWanted} games" : "autoplay: the bot plays until the window closes");

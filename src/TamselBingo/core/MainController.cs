@@ -166,6 +166,7 @@ public sealed partial class MainController : IGameApplication
         MainController.Timers.Tick(deltaTime);
         // Skips itself while there is no record yet.
         ApplyTimeRefreshes();
+        SaveWhenChanged();
         // Answers from other threads (the A/B check) arrive whether or not a record exists.
         PumpMainThread();
     }
@@ -180,9 +181,33 @@ public sealed partial class MainController : IGameApplication
     /// <summary>Saves everything persistent: the record, the daily tasks, the cash-out tasks, the statistics; each skipped while absent.</summary>
     public static void SaveAll()
     {
+        using var once = PrefsUtil.DeferSave();
         SaveUserData();
         SaveTaskModels();
         SaveStatistics();
+    }
+
+    /// <summary>Changes to the record reach the disk at most this long after they were made, and no more often.</summary>
+    public static readonly TimeSpan SaveCoalescing = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The per-frame save: at once after a finished game, else at most once a
+    /// <see cref="SaveCoalescing"/> while the ledger booked anything, so a crash or a kill
+    /// loses little play without a write every frame.
+    /// </summary>
+    public static void SaveWhenChanged()
+    {
+        if (!HasUserData) return;
+        var data = DataMgr;
+        if (data.HasUnsavedGame)
+        {
+            SaveAll();
+            return;
+        }
+        if (!data.HasUnsavedChanges) return;
+        var since = Clock.Now - data.LastSaveTime;
+        // A clock set back counts as due rather than as a long wait.
+        if (since >= SaveCoalescing || since < TimeSpan.Zero) SaveAll();
     }
 
     /// <summary>Focus lost: note the time and save. Focus back: maybe an interstitial, as the player was away long enough.</summary>

@@ -67,6 +67,7 @@ public sealed partial class DataManager
             LogUtil.LogError($"reward {rewardtype} x{value} arrived before the player record was loaded; ignored");
             return;
         }
+        MarkChanged();
 
         if (rewardtype != RewardType.BingoStar && value > 0) Effects?.Received(rewardtype, value);
         if (rewardtype < RewardType.Gold || rewardtype > RewardType.BingoStar) return;
@@ -150,6 +151,7 @@ public sealed partial class DataManager
             LogUtil.LogError("a watched video arrived before the player record was loaded; not counted");
             return;
         }
+        MarkChanged();
         data.WatchAdTimes++;
         if (!IsNewPlayer) data.WatchAdTimesOutNewPlayerCash++;
         // The video that completes the gift-card goal already counts as outside it.
@@ -161,6 +163,7 @@ public sealed partial class DataManager
     public void DailyRefresh()
     {
         if (Data is not { } data) return;
+        MarkChanged();
         data.LastRefreshDataTime = Now;
         data.TodayGetMoreBingoStarTimes = 0;
         if (data.GiveawaysToken == 0) data.GiveawaysToken = 1;
@@ -173,6 +176,7 @@ public sealed partial class DataManager
     public void ResetFragments()
     {
         if (Data is not { } data) return;
+        MarkChanged();
         for (var i = 0; i < data.FragmentNums.Count; i++) data.FragmentNums[i] = 0;
         MainController.Events.Send(new FragmentChangedEvent());
     }
@@ -187,5 +191,6 @@ public sealed partial class DataManager
             return;
         }
         data.CashOutInfos[e] = info ?? "";
+        MarkChanged();
     }
 }

@@ -30,12 +30,37 @@ public sealed partial class DataManager
 
     private static DateTime Now => MainController.Clock.Now;
 
+    private int savedChanges;
+    private int savedGames;
+
+    /// <summary>Bumped by every booking into the record; the controller saves soon after it moves.</summary>
+    public int Changes { get; private set; }
+
+    /// <summary>True when the record changed since it was last saved.</summary>
+    public bool HasUnsavedChanges => Changes != savedChanges;
+
+    /// <summary>True when a game finished since the record was last saved; that is saved at once.</summary>
+    public bool HasUnsavedGame => Data is { } data && data.CompleteGameTimes != savedGames;
+
+    /// <summary>When <see cref="SaveData"/> last ran (local clock).</summary>
+    public DateTime LastSaveTime { get; private set; }
+
+    /// <summary>Notes a change to the record that is worth a save.</summary>
+    public void MarkChanged() => Changes++;
+
     /// <summary>Reads the record at start-up, after the tables are loaded.</summary>
     public void LoadData()
     {
         ReadNewPlayerRules();
         if (!PrefsUtil.HasKey(saveKey))
         {
+            // A missing entry beside older copies that hold one is damage, not a first run.
+            if (TryEarlierRecord(out var found, out var source))
+            {
+                LogUtil.LogWarning($"player record is missing; loaded the last good copy from {source}");
+                Adopt(found!);
+                return;
+            }
             CreateData();
             SaveData();
             return;
@@ -44,9 +69,15 @@ public sealed partial class DataManager
         var text = PrefsUtil.GetString(saveKey, "");
         if (!JsonRecord.TryRead<GameData>(text, out var loaded, out var badMembers, out var error))
         {
-            // Keep what was there for a later look; the player starts over rather than not at all.
+            // Keep what was there for a later look, whatever loads instead.
             var sideKey = MainController.KeepUnreadableAside(saveKey, text);
-            LogUtil.LogError($"player record is unreadable ({error}); kept it under \"{sideKey}\" and started a new record");
+            if (TryEarlierRecord(out var found, out var source))
+            {
+                LogUtil.LogError($"player record is unreadable ({error}); kept it under \"{sideKey}\" and loaded the last good copy from {source}");
+                Adopt(found!);
+                return;
+            }
+            LogUtil.LogError($"player record is unreadable ({error}) and no older copy holds a readable one; kept it under \"{sideKey}\" and started a new record");
             CreateData();
             SaveData();
             return;
@@ -61,7 +92,33 @@ public sealed partial class DataManager
             LogUtil.LogWarning($"player record: {repair}");
         }
         Data = loaded;
+        savedGames = loaded.CompleteGameTimes;
         CatchUp(loaded);
+    }
+
+    // A recovered record is caught up like a loaded one and saved soon, so the good copy is current again.
+    private void Adopt(GameData found)
+    {
+        foreach (var repair in found.Repair()) LogUtil.LogWarning($"player record: {repair}");
+        Data = found;
+        savedGames = found.CompleteGameTimes;
+        CatchUp(found);
+        MarkChanged();
+    }
+
+    private static bool TryEarlierRecord(out GameData? record, out string source)
+    {
+        foreach (var (from, value) in PrefsUtil.Store.EarlierValues(saveKey))
+        {
+            if (value.Kind == PrefsKind.Text && JsonRecord.TryRead(value.Text, out record, out _, out _) && record is not null)
+            {
+                source = from;
+                return true;
+            }
+        }
+        record = null;
+        source = "";
+        return false;
     }
 
     /// <summary>Replaces the record with a new player's one.</summary>
@@ -100,6 +157,9 @@ public sealed partial class DataManager
         if (Data is null) return;
         PrefsUtil.SetJson(saveKey, Data);
         PrefsUtil.Save();
+        savedChanges = Changes;
+        savedGames = Data.CompleteGameTimes;
+        LastSaveTime = Now;
     }
 
     /// <summary>Copies the new-player thresholds from the first new-player rules row.</summary>

@@ -37,4 +37,10 @@ public interface IPrefsStore
 
     /// <summary>Every key, in no particular order.</summary>
     IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>
+    /// The entry as older saved copies hold it, newest first, each with where it came from;
+    /// empty for a store that keeps no history.
+    /// </summary>
+    IEnumerable<(string Source, PrefsValue Value)> EarlierValues(string key);
 }

@@ -12,6 +12,10 @@ public static class PrefsUtil
     // Each world has its own; a fresh one starts with empty prefs in memory.
     private static IPrefsStore store => MainController.Services.Prefs;
 
+    // Only inside one synchronous save of everything, so nothing outlives a world.
+    private static int deferDepth;
+    private static bool flushDeferred;
+
     /// <summary>The store behind every call; the desktop host puts the file store here before start-up.</summary>
     public static IPrefsStore Store
     {
@@ -81,8 +85,37 @@ public static class PrefsUtil
         return value!;
     }
 
-    /// <summary>Flushes the store to disk.</summary>
-    public static void Save() => store.Flush();
+    /// <summary>Flushes the store to disk; inside <see cref="DeferSave"/> the flush waits for the scope's end.</summary>
+    public static void Save()
+    {
+        if (deferDepth > 0)
+        {
+            flushDeferred = true;
+            return;
+        }
+        store.Flush();
+    }
+
+    /// <summary>
+    /// Gathers the saves of several records into one flush at the end of the scope, so a
+    /// save of everything is one write (and one generation) rather than one per record.
+    /// </summary>
+    public static SaveScope DeferSave()
+    {
+        deferDepth++;
+        return new SaveScope();
+    }
+
+    /// <summary>Ends a <see cref="DeferSave"/>: the outermost one flushes when a save was asked for inside it.</summary>
+    public readonly struct SaveScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (deferDepth == 0 || --deferDepth > 0 || !flushDeferred) return;
+            flushDeferred = false;
+            store.Flush();
+        }
+    }
 
     public static void DeleteKey(string key) => store.DeleteKey(key);
 

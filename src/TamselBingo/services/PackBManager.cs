@@ -215,6 +215,11 @@ public sealed class PackBManager
         {
             return new Answer(false, false, "the answer broke off: " + e.Message);
         }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or NotSupportedException)
+        {
+            // A redirect to a file: or otherwise odd address fails inside the handler, not as an HTTP error.
+            return new Answer(false, false, $"the request failed ({e.GetType().Name}): {e.Message}");
+        }
     }
 
     /// <summary>Reads "data" → "status" of a JSON answer; a missing member reads as no.</summary>

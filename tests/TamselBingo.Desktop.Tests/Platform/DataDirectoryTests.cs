@@ -32,23 +32,61 @@ public sealed class DataDirectoryTests : IDisposable
     {
         var wanted = Path.Combine(root, "saves", "nested");
 
-        var used = DataDirectory.Resolve(wanted, DesktopOs.Linux, _ => null, Path.Combine(root, "home"));
+        Assert.True(DataDirectory.TryResolve(wanted, DesktopOs.Linux, _ => null, Path.Combine(root, "home"), out var used, out _));
 
         Assert.Equal(wanted, used);
         Assert.True(Directory.Exists(wanted));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(wanted));
+        Assert.False(Directory.Exists(Path.Combine(root, "home")));
     }
 
-    [Fact]
-    public void An_unusable_override_falls_back_to_the_default_with_a_log_line()
+    public static TheoryData<string, string> UnusableOverrides() => new()
+    {
+        { "a file", "it is a file, not a folder" },
+        { "under a file", "" },
+        { "/dev/null", "it is a file, not a folder" },
+        { "too long", "the path is too long" },
+        { " ", "it is not a path" },
+        { "nul", "it is not a path" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableOverrides))]
+    public void An_unusable_override_is_an_error_and_never_falls_back_to_the_real_folder(string what, string why)
     {
         Directory.CreateDirectory(root);
         var blocker = Path.Combine(root, "a-file");
         File.WriteAllText(blocker, "not a folder");
-        var (used, lines) = LogCapture.Run(() =>
-            DataDirectory.Resolve(Path.Combine(blocker, "saves"), DesktopOs.Linux, _ => null, Path.Combine(root, "home")));
+        var path = what switch
+        {
+            "a file" => blocker,
+            "under a file" => Path.Combine(blocker, "saves"),
+            "too long" => Path.Combine(root, string.Join("/", Enumerable.Repeat(new string('n', 255), 20)) + new string('x', 300)),
+            "nul" => "sa\0ves",
+            _ => what,
+        };
+        var home = Path.Combine(root, "home");
 
-        Assert.Equal(Path.Combine(root, "home", ".local", "share", "tamsel-bingo"), used);
-        Assert.True(Directory.Exists(used));
-        Assert.Contains(lines, l => l.Contains("cannot be used", StringComparison.Ordinal));
+        Assert.False(DataDirectory.TryResolve(path, DesktopOs.Linux, _ => null, home, out _, out var problem));
+
+        Assert.StartsWith($"--data-dir \"{path}\" cannot be used: ", problem, StringComparison.Ordinal);
+        Assert.Contains(why, problem, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(home));
+    }
+
+    [Fact]
+    public void One_run_per_data_folder_holds_the_lock_and_a_second_is_told_why()
+    {
+        Directory.CreateDirectory(root);
+        Assert.True(DataFolderLock.TryAcquire(root, out var first, out _));
+        using (first)
+        {
+            Assert.False(DataFolderLock.TryAcquire(root, out var second, out var problem));
+            Assert.Null(second);
+            Assert.Contains("another Tamsel Bingo is already running with the data folder", problem, StringComparison.Ordinal);
+        }
+        // Released with its holder, as at the end of a process of any kind.
+        Assert.True(DataFolderLock.TryAcquire(root, out var again, out _));
+        again!.Dispose();
     }
 }

@@ -24,21 +24,14 @@ internal static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <summary>Runs with the given arguments; the bound only keeps a hung child from hanging the suite.</summary>
-    public static Result Run(IEnumerable<string> args, int boundSeconds = 60, string? workingDirectory = null)
+    /// <summary>
+    /// Runs with the given arguments; the bound only keeps a hung child from hanging the suite.
+    /// <paramref name="environment"/> sets variables for the child (a null value removes one).
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, int boundSeconds = 60, string? workingDirectory = null,
+        IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Locate());
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["TAMSEL_ASSETS"] = Environment.GetEnvironmentVariable("TAMSEL_ASSETS") ?? FindAssets();
-
-        using var process = new Process { StartInfo = info };
+        using var process = new Process { StartInfo = StartInfo(args, workingDirectory, environment, program) };
         var output = new StringBuilder();
         var errors = new StringBuilder();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
@@ -54,6 +47,28 @@ internal static class DesktopProcess
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>How the program is started: the built assembly, the repository's assets, and any variables asked for.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? workingDirectory = null,
+        IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
+    {
+        var info = new ProcessStartInfo(program ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
+        };
+        if (program is null) info.ArgumentList.Add(Locate());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["TAMSEL_ASSETS"] = Environment.GetEnvironmentVariable("TAMSEL_ASSETS") ?? FindAssets();
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
+        return info;
     }
 
     private static string FindAssets()

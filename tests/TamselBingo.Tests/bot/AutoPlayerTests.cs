@@ -47,6 +47,33 @@ public sealed partial class AutoPlayerTests
     }
 
     [Fact]
+    public void Out_of_cards_with_games_still_to_play_the_bot_waits_for_the_next_card_instead_of_quitting()
+    {
+        var lines = new List<string>();
+        using var world = new ControllerWorld(() =>
+        {
+            MainController.Options = new HostOptions { Autoplay = true, Games = 1 };
+            MainController.ReportLine = lines.Add;
+        });
+        var data = MainController.UserData;
+        data.CardNum = 0;
+        data.TotdayGetMoreCardsTimes = GameConst.GetMoreBingoCardsChancePerDay;
+        data.NextGetCardTime = world.Clock.Now.AddSeconds(GameConst.NextBingoCardNeedSeconds);
+        var bot = MainController.AutoPlay!;
+
+        Assert.True(world.Host.RunUntil(() => bot.WaitingForCards, 60 * 60), "the bot never reached the lobby");
+        world.Host.RunFrames(600);
+        Assert.False(bot.Finished);
+        Assert.Empty(lines);
+
+        // The card comes when its time comes; then the game is played and the run ends.
+        world.Clock.AdvanceSeconds(GameConst.NextBingoCardNeedSeconds + 1);
+        Assert.True(world.Host.RunUntil(() => world.Host.Platform!.QuitRequested, 60 * 60 * 10), "no game after the card came: " + string.Join(" | ", lines));
+        Assert.Equal(1, bot.GamesPlayed);
+        Assert.StartsWith("game 1: cards 1,", Assert.Single(lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Without_autoplay_no_bot_starts_and_the_pointer_stays_the_players()
     {
         using var world = new ControllerWorld();

@@ -139,6 +139,34 @@ public sealed class MainControllerTests
     }
 
     [Fact]
+    public void Bookings_are_saved_at_most_once_a_second_and_a_finished_game_at_once()
+    {
+        using var world = new ControllerWorld();
+        world.Host.RunFrames(2);
+        var flushes = world.Store.FlushCount;
+
+        // Within the second after the last save, a booking waits for the next due frame.
+        MainController.DataMgr.ApplyReward(RewardType.Gold, 5, true);
+        world.Host.RunFrames(10);
+        Assert.Equal(flushes, world.Store.FlushCount);
+        world.Clock.AdvanceSeconds(1);
+        world.Host.RunFrames(10);
+        Assert.Equal(flushes + 1, world.Store.FlushCount);
+        Assert.Contains("\"Gold\":5,", PrefsUtil.GetString(DataManager.saveKey), StringComparison.Ordinal);
+
+        // Many bookings in one second are one save; nothing booked, nothing written.
+        for (var i = 0; i < 30; i++) MainController.DataMgr.ApplyReward(RewardType.Gold, 1, true);
+        world.Clock.AdvanceSeconds(5);
+        world.Host.RunFrames(30);
+        Assert.Equal(flushes + 2, world.Store.FlushCount);
+
+        MainController.UserData.CompleteGameTimes++;
+        world.Host.RunFrames(1);
+        Assert.Equal(flushes + 3, world.Store.FlushCount);
+        Assert.Contains("\"CompleteGameTimes\":1,", PrefsUtil.GetString(DataManager.saveKey), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_host_with_a_data_directory_keeps_the_player_in_a_file_there_across_runs()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tamsel-controller-" + Guid.NewGuid().ToString("N"));

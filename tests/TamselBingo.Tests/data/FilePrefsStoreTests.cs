@@ -176,11 +176,12 @@ public sealed class FilePrefsStoreTests : IDisposable
         var store = new FilePrefsStore(dir);
         store.Set("k", PrefsValue.OfInt(1));
         store.Flush();
+        store.Set("k", PrefsValue.OfInt(2));
         store.Flush();
         File.Delete(store.FilePath);
 
         Assert.Equal(1, Get(new FilePrefsStore(dir), "k").Int);
-        Assert.Contains(world.Logs, l => l.Contains("is missing, using the backup", StringComparison.Ordinal));
+        Assert.Contains(world.Logs, l => l.Contains("is missing; trying the older copies", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -106,6 +106,7 @@ public sealed class PackBManagerTests
         { "too large, no length", LoopbackHttpServer.Reply(200, $$"""{"data":{"status":true},"pad":"{{new string('x', 5000)}}"}""", withLength: false), false, false, "larger than 4096" },
         { "hang-up", [], false, false, "the request failed" },
         { "silence", null, false, false, "no answer within 0.3 s" },
+        { "redirect to a file", System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 302 X\r\nLocation: file:///etc/hostname\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), false, false, "Pack B check: the request failed (UriFormatException)" },
     };
 
     [Theory]
