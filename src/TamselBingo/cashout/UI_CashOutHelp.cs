@@ -17,12 +17,15 @@ public sealed class UI_CashOutHelp : UIView
     public Label? RuleText { get; private set; }
     public Button? closeButton { get; private set; }
 
+    private ScrollRect? scroll;
+
     public override void OnInit()
     {
         Layer = UILayer.PopupLayer;
         mPanel = FindNode("Panel/Scroll/Content");
         RuleText = Find<Label>("Panel/Scroll/Content/RuleText");
         closeButton = Find<Button>("Panel/closeButton");
+        scroll = Find<ScrollRect>("Panel/Scroll");
         closeButton?.AddClick(() => Close());
         ShowRules();
     }
@@ -38,6 +41,8 @@ public sealed class UI_CashOutHelp : UIView
         MainController.PlayWindowSound();
         // The language may have changed since the last opening.
         ShowRules();
+        // A fling from the last visit does not carry on.
+        scroll?.StopMovement();
         if (mPanel is not null) mPanel.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
