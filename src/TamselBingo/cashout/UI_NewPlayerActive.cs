@@ -40,6 +40,7 @@ public sealed class UI_NewPlayerActive : UIView
     public Image? mBindIcon { get; private set; }
 
     private Image? cashIcon;
+    private float bindTextSize;
 
     public override void OnInit()
     {
@@ -50,6 +51,7 @@ public sealed class UI_NewPlayerActive : UIView
         rebindButton = Find<Button>("Panel/rebindButton");
         mBindText = Find<Label>("Panel/rebindButton/Text");
         mBindIcon = Find<Image>("Panel/rebindButton/Icon");
+        bindTextSize = mBindText?.FontSize ?? 0f;
         mCurCash = Find<Label>("Panel/Cash/Text");
         cashIcon = Find<Image>("Panel/Cash/Icon");
         progressImage = Find<Image>("Panel/Progress/Fill");
@@ -70,6 +72,7 @@ public sealed class UI_NewPlayerActive : UIView
         texts.AddText("Panel/Des", LanguageEnum.GetMoney_Window_Text2);
         texts.AddText("Panel/MidDes", LanguageEnum.GetMoney_Window_Text3, mNeedCash.FormatCash(true));
         texts.AddText("Panel/redeemButton/Text", LanguageEnum.CASH_OUT);
+        texts.AddText("Panel/Note", LanguageEnum.NewRedeem_VirtualNote);
     }
 
     public override void OnOpen()
@@ -138,7 +141,10 @@ public sealed class UI_NewPlayerActive : UIView
     {
         var channel = ChosenChannel();
         if (mBindText is not null)
+        {
             mBindText.Text = MainController.GetText(channel is null ? LanguageEnum.NewRedeem_Task_Button3 : LanguageEnum.NewRedeem_Task_Button2);
+            FitOnOneLine(mBindText, bindTextSize);
+        }
         if (mBindIcon is not null)
         {
             var name = channel?.ToString() ?? MainController.LanguageMgr.GetLanguageSuffix();
@@ -154,6 +160,15 @@ public sealed class UI_NewPlayerActive : UIView
         if (PayoutChannels.IsCashChannel(stored)) return (CardLogo)stored;
         LogUtil.LogWarning($"UI_NewPlayerActive: the record's cash channel {stored} is no cash channel; the card is named again");
         return null;
+    }
+
+    // The caption changes with the choice and the language; a long one shrinks rather than runs over the icon.
+    private static void FitOnOneLine(Label label, float size)
+    {
+        label.FontSize = size;
+        var room = label.Node.Rect.Width - 2f * label.OutlineWidth;
+        var wanted = label.PreferredWidth;
+        if (room > 0f && wanted > room) label.FontSize = MathF.Floor(size * room / wanted);
     }
 
     private static void SetTwoDigits(Label? text, long value)

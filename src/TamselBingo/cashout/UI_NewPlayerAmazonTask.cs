@@ -47,6 +47,7 @@ public sealed class UI_NewPlayerAmazonTask : UIView
         texts.AddText("Top/Title", LanguageEnum.CASH_OUT);
         texts.AddText("Des", LanguageEnum.CashoutTask_CashPanelTip);
         texts.AddText("middleButton/Text", LanguageEnum.CASH_OUT);
+        texts.AddText("Note", LanguageEnum.NewRedeem_VirtualNote);
     }
 
     public override void OnOpen()

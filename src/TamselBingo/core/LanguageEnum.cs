@@ -143,5 +143,6 @@ public enum LanguageEnum
     Good_Reputation_Btn2 = 137,
     Good_Reputation_Tips2 = 138,
     NewRedeem_Task_NameStoredLocally = 139,
-    LanguageEnumCount = 140,
+    NewRedeem_VirtualNote = 140,
+    LanguageEnumCount = 141,
 }

@@ -180,8 +180,9 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(138, (int)LanguageEnum.Good_Reputation_Tips2);
         // Keys added for this game's own screens follow the given ones.
         Assert.Equal(139, (int)LanguageEnum.NewRedeem_Task_NameStoredLocally);
-        Assert.Equal(140, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(141, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(140, (int)LanguageEnum.NewRedeem_VirtualNote);
+        Assert.Equal(141, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(142, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]
