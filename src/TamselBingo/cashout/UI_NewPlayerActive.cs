@@ -1,4 +1,3 @@
-using System.Globalization;
 using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Widgets;
@@ -125,14 +124,8 @@ public sealed class UI_NewPlayerActive : UIView
     public void OnRebindClick() => MainController.UIMgr.OpenView(Views.NewPlayerEditInfo);
 
     /// <summary>Hours, minutes, seconds and hundredths left of the new-player period.</summary>
-    public void RefreshNewPlayerCountdown()
-    {
-        var a = TimeUtil.MillisecondsUntil(MainController.UserData.NewPlayerActiveEndTime);
-        SetTwoDigits(mNewPlayerHText, a / 3600000);
-        SetTwoDigits(mNewPlayerMText, a % 3600000 / 60000);
-        SetTwoDigits(mNewPlayerSText, a % 60000 / 1000);
-        SetTwoDigits(mNewPlayerMSText, a % 1000 / 10);
-    }
+    public void RefreshNewPlayerCountdown() =>
+        GameUtil.ShowNewPlayerCountdown(mNewPlayerHText, mNewPlayerMText, mNewPlayerSText, mNewPlayerMSText);
 
     /// <summary>How full the goal's bar is for <paramref name="cash"/> of <paramref name="need"/> cents; a goal of nothing is met.</summary>
     public static float Progress(int cash, int need) => need <= 0 ? 1f : Math.Clamp((float)cash / need, 0f, 1f);
@@ -169,10 +162,5 @@ public sealed class UI_NewPlayerActive : UIView
         var room = label.Node.Rect.Width - 2f * label.OutlineWidth;
         var wanted = label.PreferredWidth;
         if (room > 0f && wanted > room) label.FontSize = MathF.Floor(size * room / wanted);
-    }
-
-    private static void SetTwoDigits(Label? text, long value)
-    {
-        if (text is not null) text.Text = value.ToString("00", CultureInfo.InvariantCulture);
     }
 }
