@@ -103,6 +103,7 @@ public sealed partial class InputSystem
         Frame.ClearEvents();
         stage.Backends.Input.Poll(Frame);
         Synthetic.Apply(Frame);
+        SyntheticKeys.Apply(Frame);
 
         if (Focused is { CanKeepFocus: false }) SetFocus(null);
 

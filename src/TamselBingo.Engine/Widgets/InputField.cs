@@ -108,8 +108,9 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IBeginDragHandl
 
     /// <summary>
     /// Keeps what a player can see and type: drops control characters (newlines, tabs,
-    /// escapes), format characters (zero-width and direction marks) and broken surrogate
-    /// halves, and stops at <paramref name="room"/> characters without splitting a pair.
+    /// escapes), the Unicode line and paragraph separators (a line break by another name),
+    /// format characters (zero-width and direction marks) and broken surrogate halves, and
+    /// stops at <paramref name="room"/> characters without splitting a pair.
     /// </summary>
     public static string Clean(string input, int room, out int rejected)
     {
@@ -122,7 +123,7 @@ public sealed class InputField : Selectable, IKeyboardFocusable, IBeginDragHandl
             var status = Rune.DecodeFromUtf16(input.AsSpan(i), out var rune, out var used);
             var bad = status != System.Buffers.OperationStatus.Done
                 || Rune.IsControl(rune)
-                || Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format;
+                || Rune.GetUnicodeCategory(rune) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
             if (bad)
             {
                 rejected++;

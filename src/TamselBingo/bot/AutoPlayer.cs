@@ -59,6 +59,7 @@ public sealed class AutoPlayer : Component
     private IScreenAnswer? answering;
     private readonly List<string> reports = [];
     private SyntheticPointer? pointer;
+    private SyntheticKeyboard? keyboard;
     private int pointerStep;
     private float now;
     private float notBefore;
@@ -128,6 +129,7 @@ public sealed class AutoPlayer : Component
     {
         if (Stage is not { } stage) return;
         pointer = stage.Input.Synthetic;
+        keyboard = stage.Input.SyntheticKeys;
         pointer.Active = true;
         pointer.Down = false;
     }
@@ -357,6 +359,13 @@ public sealed class AutoPlayer : Component
         pointerStep = 1;
         notBefore = now + thenWait;
         Taps++;
+    }
+
+    /// <summary>Types <paramref name="text"/> into the focused field, as keys would; the bot then waits <paramref name="thenWait"/> seconds.</summary>
+    internal void TypeText(string text, float thenWait)
+    {
+        keyboard?.Type(text);
+        notBefore = now + thenWait;
     }
 
     /// <summary>The interactable button at <paramref name="path"/> under <paramref name="root"/>, or null.</summary>

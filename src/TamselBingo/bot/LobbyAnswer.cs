@@ -10,11 +10,13 @@ internal sealed class LobbyAnswer : IScreenAnswer
 {
     private static readonly int[] CardChoices = [1, 2, 4];
 
+    private readonly PackBTour tour = new();
     private int choice;
 
     public void Answer(AutoPlayer bot, UIView screen)
     {
         if (screen is not UI_Main lobby || !bot.Ready()) return;
+        if (tour.Visit(bot)) return;
         var data = MainController.UserData;
         var moreOffered = data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
         // With games still to play, the bot waits for the next regenerated card as a player would.

@@ -12,6 +12,10 @@ internal static class ScreenAnswers
         [Views.GameOver.Name] = new SummaryAnswer(),
         [Views.Scratch.Name] = new ScratchAnswer(),
         [Views.BackMain.Name] = new ButtonAnswer("Panel/stayButton"),
+        [Views.NewPlayerActive.Name] = new NewPlayerActiveAnswer(),
+        [Views.NewPlayerEditInfo.Name] = new NewPlayerEditInfoAnswer(),
+        [Views.NewPlayerAmazonTask.Name] = new NewPlayerAmazonTaskAnswer(),
+        [Views.CashOutHelp.Name] = new ButtonAnswer("Panel/closeButton"),
     };
 }
 

@@ -142,5 +142,7 @@ public enum LanguageEnum
     Good_Reputation_Btn1 = 136,
     Good_Reputation_Btn2 = 137,
     Good_Reputation_Tips2 = 138,
-    LanguageEnumCount = 139,
+    NewRedeem_Task_NameStoredLocally = 139,
+    NewRedeem_VirtualNote = 140,
+    LanguageEnumCount = 141,
 }

@@ -1,3 +1,4 @@
+using TamselBingo.CashOut;
 using TamselBingo.Game;
 using TamselBingo.Lobby;
 using TamselBingo.Rewards;
@@ -26,5 +27,9 @@ internal static class ScreenTable
         UIViewRegistry.Bind<UI_GetReward, RewardPopupMsg>(Views.GetReward);
         UIViewRegistry.Bind<UI_GetKey, KeyPopupMsg>(Views.GetKey);
         UIViewRegistry.Bind<UI_GetCash, CashPopupMsg>(Views.GetCash);
+        UIViewRegistry.Bind<UI_NewPlayerActive>(Views.NewPlayerActive);
+        UIViewRegistry.Bind<UI_NewPlayerEditInfo>(Views.NewPlayerEditInfo);
+        UIViewRegistry.Bind<UI_NewPlayerAmazonTask>(Views.NewPlayerAmazonTask);
+        UIViewRegistry.Bind<UI_CashOutHelp>(Views.CashOutHelp);
     }
 }

@@ -7,8 +7,8 @@ namespace TamselBingo.Lobby;
 // A look at the lobby's transitions without a mouse: TAMSEL_LOBBY_PREVIEW=play:N picks N
 // cards (1, 2 or 4) and presses play a second after the bar has slid in; play:N:back also
 // taps the back button once the game runs, play:N:leave then leaves through the dialog;
-// choose:N only picks. Read when the bar first
-// finishes showing.
+// choose:N only picks; open:UI_X opens that screen (one that takes no message) instead.
+// Read when the bar first finishes showing.
 public sealed partial class UI_MainMenu
 {
     /// <summary>The environment variable that asks for the preview.</summary>
@@ -25,12 +25,17 @@ public sealed partial class UI_MainMenu
         previewRead = true;
         var asked = Environment.GetEnvironmentVariable(PreviewVariable)?.Trim().ToLowerInvariant();
         if (string.IsNullOrEmpty(asked) || Stage is not { } stage) return;
+        if (asked.StartsWith("open:", StringComparison.Ordinal))
+        {
+            PreviewOpen(stage, Environment.GetEnvironmentVariable(PreviewVariable)!.Trim()["open:".Length..]);
+            return;
+        }
         var parts = asked.Split(':');
         var play = parts[0] == "play";
         if (!(play || parts[0] == "choose") || parts.Length < 2 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var count)
             || Array.IndexOf(UI_Main.card_can_select_num, count) < 0)
         {
-            LogUtil.LogWarning($"{PreviewVariable}='{asked}' is not play:N, play:N:back, play:N:leave or choose:N with N 1, 2 or 4; no preview");
+            LogUtil.LogWarning($"{PreviewVariable}='{asked}' is not play:N, play:N:back, play:N:leave, choose:N with N 1, 2 or 4, or open:UI_X; no preview");
             return;
         }
         var leave = parts.Length > 2 && parts[2] == "leave";
@@ -58,5 +63,18 @@ public sealed partial class UI_MainMenu
                 if (MainController.UIMgr.TryGetView<UI_BackMain>(Views.BackMain) is { } dialog) dialog.Leave();
             });
         }
+    }
+
+    // Screen names are matched as written (UI_NewPlayerActive), like the templates' file names.
+    private static void PreviewOpen(Engine.Scene.Stage stage, string name)
+    {
+        var key = Views.All.FirstOrDefault(k => k.Name == name);
+        if (key is not ViewKey plain)
+        {
+            LogUtil.LogWarning($"{PreviewVariable}: '{name}' is no screen that opens without a message; no preview");
+            return;
+        }
+        LogUtil.Log($"lobby preview: opening {name}");
+        stage.Tweens.DelayedCall(PreviewPlayDelay, () => MainController.UIMgr.OpenView(plain));
     }
 }

@@ -235,7 +235,8 @@ public sealed partial class UI_MainMenu : UIView
     public void RefreshPaypalButton()
     {
         if (mPaypalBtn is null) return;
-        mPaypalBtn.Node.SetActive(MainController.IsPackB && MainController.IsBuilt(Views.CashCashOut));
+        // Shown while the screen it leads to, which changes when the new-player phase ends, exists.
+        mPaypalBtn.Node.SetActive(MainController.IsPackB && MainController.IsBuilt(CashScreen));
         if (MainController.DataMgr.IsNewPlayer) mPaypalBtn.AddTimer(1f, 0, RefreshPaypalCountdown, 0f);
         else if (mPaypalText is not null) mPaypalText.Text = MainController.GetText(LanguageEnum.CASH_OUT);
     }
@@ -249,6 +250,7 @@ public sealed partial class UI_MainMenu : UIView
             return;
         }
         if (mPaypalText is not null) mPaypalText.Text = MainController.GetText(LanguageEnum.CASH_OUT);
+        mPaypalBtn?.Node.SetActive(MainController.IsPackB && MainController.IsBuilt(CashScreen));
         mPaypalBtn?.RemoveTimer();
     }
 

@@ -231,14 +231,8 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
     }
 
     /// <summary>Hours, minutes, seconds and hundredths left of the new-player period.</summary>
-    public void RefreshNewPlayerCountdown()
-    {
-        var a = TimeUtil.MillisecondsUntil(MainController.UserData.NewPlayerActiveEndTime);
-        SetTwoDigits(mNewPlayerHText, a / 3600000);
-        SetTwoDigits(mNewPlayerMText, a % 3600000 / 60000);
-        SetTwoDigits(mNewPlayerSText, a % 60000 / 1000);
-        SetTwoDigits(mNewPlayerMSText, a % 1000 / 10);
-    }
+    public void RefreshNewPlayerCountdown() =>
+        GameUtil.ShowNewPlayerCountdown(mNewPlayerHText, mNewPlayerMText, mNewPlayerSText, mNewPlayerMSText);
 
     /// <summary>Fills the bar from nothing to the cash after this reward over one second of frame time.</summary>
     public IEnumerator<Wait> CountUpCashProgress(int after, int target)
@@ -275,11 +269,6 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
     }
 
     private static string ProgressLine(int value, int target) => value.FormatCash(true) + "/" + target.FormatCash(true);
-
-    private static void SetTwoDigits(Label? text, long value)
-    {
-        if (text is not null) text.Text = value.ToString("00", CultureInfo.InvariantCulture);
-    }
 
     private static string Describe(string format, CashPopupMsg data) =>
         string.Format(CultureInfo.InvariantCulture, format, data.RewardType, data.OpenBy);

@@ -129,5 +129,23 @@ public static partial class GameUtil
         rightText.Node.LocalPosition = rightText.Node.LocalPosition with { X = half - wt / 2f };
     }
 
+    /// <summary>
+    /// The new-player period's time left on four labels: hours (never capped), minutes,
+    /// seconds and hundredths, each with at least two digits.
+    /// </summary>
+    public static void ShowNewPlayerCountdown(Label? hours, Label? minutes, Label? seconds, Label? hundredths)
+    {
+        var a = TimeUtil.MillisecondsUntil(MainController.UserData.NewPlayerActiveEndTime);
+        SetTwoDigits(hours, a / 3600000);
+        SetTwoDigits(minutes, a % 3600000 / 60000);
+        SetTwoDigits(seconds, a % 60000 / 1000);
+        SetTwoDigits(hundredths, a % 1000 / 10);
+    }
+
+    private static void SetTwoDigits(Label? text, long value)
+    {
+        if (text is not null) text.Text = value.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static string LanguageSuffix => MainController.LanguageMgr.GetLanguageSuffix();
 }

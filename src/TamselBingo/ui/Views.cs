@@ -53,7 +53,6 @@ public static class Views
     [
         Setting, Rate, Guide, DrawBox, Giveaways, DailyTask, Rank,
         CashCashOut, AmazonCashOut, GoldCashOut, CashOutAnyState,
-        NewPlayerActive, NewPlayerEditInfo, NewPlayerAmazonTask, CashOutHelp,
     ];
 
     /// <summary>Every key above, in the order written.</summary>

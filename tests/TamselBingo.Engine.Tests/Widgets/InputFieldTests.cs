@@ -35,6 +35,7 @@ public class InputFieldTests
     [InlineData("ab😀cd", 3, "ab", 0)]
     [InlineData("ab😀cd", 4, "ab😀", 0)]
     [InlineData("\u202Ex\n", 1, "x", 2)]
+    [InlineData("one\u2028two\u2029", 0, "onetwo", 2)]
     public void CleanDropsControlAndFormatCharactersAndHoldsTheLimit(string input, int limit, string want, int rejected)
     {
         var got = InputField.Clean(input, limit > 0 ? limit : int.MaxValue, out var dropped);
@@ -158,6 +159,19 @@ public class InputFieldTests
         Assert.Equal("Hi!", field.Text);
         Assert.Equal("Hi!", field.TextComponent!.Text);
         Assert.Contains(log.Lines, l => l.Text.Contains("dropped 1 control or format", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheSyntheticKeyboardTypesOnceThroughTheFieldsOwnRules()
+    {
+        var (stage, field, _) = FocusedField(limit: 8);
+        stage.Input.SyntheticKeys.Type("Bot\u200B Player");
+        stage.Input.SyntheticKeys.Press(EditKey.Backspace);
+        stage.Step(PointerScript.Frame);
+        stage.Step(PointerScript.Frame);
+
+        // Cleaned and cut to the limit, then one backspace; the next frame types nothing again.
+        Assert.Equal("Bot Pla", field.Text);
     }
 
     [Fact]

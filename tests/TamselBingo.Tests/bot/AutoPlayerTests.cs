@@ -74,6 +74,29 @@ public sealed partial class AutoPlayerTests
     }
 
     [Fact]
+    public void In_pack_b_the_bot_looks_at_the_new_player_screens_names_its_card_once_and_plays_on()
+    {
+        var lines = new List<string>();
+        using var world = new ControllerWorld(() =>
+        {
+            MainController.Options = new HostOptions { Autoplay = true, Games = 1, PackB = true };
+            MainController.ReportLine = lines.Add;
+        });
+        var platform = world.Host.Platform!;
+        Assert.True(world.Host.RunUntil(() => platform.QuitRequested, 60 * 60 * 10), "the bot never finished: " + string.Join(" | ", world.Logs.TakeLast(20)));
+
+        Assert.Equal(1, MainController.AutoPlay!.GamesPlayed);
+        var seen = MainController.UIMgr.LoadedViews.Keys;
+        foreach (var screen in new[] { "UI_NewPlayerActive", "UI_NewPlayerEditInfo", "UI_NewPlayerAmazonTask", "UI_CashOutHelp" })
+            Assert.Contains(screen, seen);
+        // Typed into both fields through the keyboard and stored for the channel it picked.
+        var data = MainController.UserData;
+        Assert.InRange(data.CurCashCashOutType, (int)CardLogo.English, (int)CardLogo.Indonesian);
+        Assert.Equal(Bot.NewPlayerEditInfoAnswer.Nickname, data.CashOutInfos[data.CurCashCashOutType]);
+        Assert.Single(data.CashOutInfos, info => info.Length > 0);
+    }
+
+    [Fact]
     public void Without_autoplay_no_bot_starts_and_the_pointer_stays_the_players()
     {
         using var world = new ControllerWorld();

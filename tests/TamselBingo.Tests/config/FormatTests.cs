@@ -178,8 +178,11 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(0, (int)LanguageEnum.Money_Multiple);
         Assert.Equal(1, (int)LanguageEnum.Money_Symbol);
         Assert.Equal(138, (int)LanguageEnum.Good_Reputation_Tips2);
-        Assert.Equal(139, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(140, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        // Keys added for this game's own screens follow the given ones.
+        Assert.Equal(139, (int)LanguageEnum.NewRedeem_Task_NameStoredLocally);
+        Assert.Equal(140, (int)LanguageEnum.NewRedeem_VirtualNote);
+        Assert.Equal(141, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(142, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]

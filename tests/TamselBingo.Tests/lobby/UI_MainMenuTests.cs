@@ -118,7 +118,8 @@ public sealed class UI_MainMenuTests
         foreach (var screen in new[] { "UI_GoldCashOut", "UI_NewPlayerActive", "UI_CashCashOut", "UI_NewPlayerAmazonTask", "UI_AmazonCashOut", "UI_Giveaways", "UI_DailyTask", "UI_Setting" })
             Assert.Equal(clicked && screen == opens, world.Requested(screen));
         // The pause lasts only while the screen shows: one that could not open lets the game go on.
-        Assert.Equal(pauses && built, BingoGameManager.IsPause);
+        // The flag itself, since any open popup also counts as a pause.
+        Assert.Equal(pauses && built, MainController.IsGamePaused);
     }
 
     [Theory]
@@ -132,7 +133,7 @@ public sealed class UI_MainMenuTests
         Assert.Equal(packB, root.Find(Cash + "/BubbleHolder/mCashBubble")!.ActiveSelf);
         Assert.Equal(packB, root.Find(Amazon)!.ActiveSelf);
         // Each entry also waits for its screen to exist.
-        Assert.Equal(packB && MainController.IsBuilt(Views.CashCashOut), root.Find(Paypal)!.ActiveSelf);
+        Assert.Equal(packB && MainController.IsBuilt(MainController.DataMgr.IsNewPlayer ? Views.NewPlayerActive : Views.CashCashOut), root.Find(Paypal)!.ActiveSelf);
         var giveaways = packB && MainController.IsBuilt(Views.Giveaways);
         Assert.Equal(giveaways, root.Find(Menu + "/Bottom/phoneButton")!.ActiveSelf);
         Assert.Equal(giveaways, root.Find(Menu + "/InGame/gamePhoneButton")!.ActiveSelf);
