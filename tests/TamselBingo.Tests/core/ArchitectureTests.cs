@@ -32,20 +32,18 @@ public sealed class ArchitectureTests
     [Fact]
     public void No_folder_of_the_game_reaches_sideways()
     {
-        var uses = FolderUses();
+        var uses = SidewaysUses();
 
         Assert.Equal(Allowed.Keys.Order(), uses.Keys.Order());
-        var wrong = uses
-            .SelectMany(u => u.Value.Where(v => !IsAllowed(u.Key, v.Key)).Select(v => $"{u.Key} -> {v.Key}: {v.Value}"))
-            .ToList();
+        var wrong = uses.SelectMany(u => u.Value.Select(v => $"{u.Key} -> {v.Key}: {v.Value}")).ToList();
         Assert.True(wrong.Count == 0, "sideways references:\n" + string.Join("\n", wrong));
     }
 
     private static bool IsAllowed(string from, string to) =>
         from == to || Allowed[from] is var allowed && (allowed.Contains("*") || allowed.Contains(to));
 
-    /// <summary>For each folder, the folders it uses, each with one place that shows it.</summary>
-    internal static Dictionary<string, Dictionary<string, string>> FolderUses([CallerFilePath] string thisFile = "")
+    /// <summary>For each folder, the folders it may not use but does, each with one place that shows it.</summary>
+    private static Dictionary<string, Dictionary<string, string>> SidewaysUses([CallerFilePath] string thisFile = "")
     {
         var source = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", "..", "src", "TamselBingo"));
         var trees = Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories)
@@ -60,14 +58,40 @@ public sealed class ArchitectureTests
         var compilation = CSharpCompilation.Create("GameSource", trees, references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
 
+        // Only a name that something in a forbidden folder declares needs the compiler's answer.
+        var declaredIn = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var tree in trees.Where(t => t.FilePath.Length > 0))
+        {
+            var folder = FolderOf(source, tree.FilePath);
+            foreach (var node in tree.GetRoot().DescendantNodes())
+            {
+                var declared = node switch
+                {
+                    BaseTypeDeclarationSyntax t => t.Identifier.Text,
+                    DelegateDeclarationSyntax d => d.Identifier.Text,
+                    MethodDeclarationSyntax m => m.Identifier.Text,
+                    PropertyDeclarationSyntax p => p.Identifier.Text,
+                    EventDeclarationSyntax e => e.Identifier.Text,
+                    VariableDeclaratorSyntax v when v.Parent?.Parent is BaseFieldDeclarationSyntax => v.Identifier.Text,
+                    EnumMemberDeclarationSyntax e => e.Identifier.Text,
+                    _ => null,
+                };
+                if (declared is null) continue;
+                if (!declaredIn.TryGetValue(declared, out var folders)) declaredIn[declared] = folders = new(StringComparer.Ordinal);
+                folders.Add(folder);
+            }
+        }
+
         var uses = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         foreach (var tree in trees.Where(t => t.FilePath.Length > 0))
         {
             var from = FolderOf(source, tree.FilePath);
             if (!uses.TryGetValue(from, out var folderUses)) uses[from] = folderUses = new(StringComparer.Ordinal);
-            var model = compilation.GetSemanticModel(tree);
+            SemanticModel? model = null;
             foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
             {
+                if (!declaredIn.TryGetValue(name.Identifier.Text, out var candidates) || candidates.All(c => IsAllowedOrUnknown(from, c))) continue;
+                model ??= compilation.GetSemanticModel(tree);
                 var info = model.GetSymbolInfo(name);
                 var symbol = info.Symbol ?? info.CandidateSymbols.FirstOrDefault();
                 if (symbol is null or INamespaceSymbol) continue;
@@ -79,7 +103,8 @@ public sealed class ArchitectureTests
                     .ToList();
                 // A type split over folders (a partial class) is used through the part the caller may see.
                 if (targets.Count == 0 || targets.Count < symbol.OriginalDefinition.Locations.Length && symbol is ITypeSymbol) continue;
-                var target = targets.FirstOrDefault(t => !IsAllowedOrUnknown(from, t)) ?? targets[0];
+                var target = targets.FirstOrDefault(t => !IsAllowedOrUnknown(from, t));
+                if (target is null) continue;
                 var line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
                 folderUses.TryAdd(target, $"{Path.GetRelativePath(source, tree.FilePath)}:{line} {symbol.ToDisplayString()}");
             }
