@@ -31,5 +31,6 @@ internal static class ScreenTable
         UIViewRegistry.Bind<UI_NewPlayerEditInfo>(Views.NewPlayerEditInfo);
         UIViewRegistry.Bind<UI_NewPlayerAmazonTask>(Views.NewPlayerAmazonTask);
         UIViewRegistry.Bind<UI_CashOutHelp>(Views.CashOutHelp);
+        UIViewRegistry.Bind<UI_CashOutAnyState, CashOutStateMsg>(Views.CashOutAnyState);
     }
 }

@@ -52,7 +52,7 @@ public static class Views
     public static IReadOnlyList<ScreenKey> Planned { get; } =
     [
         Setting, Rate, Guide, DrawBox, Giveaways, DailyTask, Rank,
-        CashCashOut, AmazonCashOut, GoldCashOut, CashOutAnyState,
+        CashCashOut, AmazonCashOut, GoldCashOut,
     ];
 
     /// <summary>Every key above, in the order written.</summary>
