@@ -43,9 +43,9 @@ public sealed class UI_GoldCashOut : CashOutListView
         mGoldNum = Find<Label>("Balance/Gold/Num");
         mItem = FindNode(TemplatePath);
         if (mItem?.Parent is not { } content) return;
-        // One card per gold task of the sheet: the copies are made before any card component,
-        // so each gets its own.
-        var count = Math.Max(1, CashOutTaskRow.All(CashOutType.Gold).Count);
+        // One card per gold task (per sheet row before the tasks are loaded): the copies are
+        // made before any card component, so each gets its own.
+        var count = Math.Max(1, MainController.CashOutTaskMgr.GetTasks(CashOutType.Gold)?.Count ?? CashOutTaskRow.All(CashOutType.Gold).Count);
         var home = mItem.AnchoredPosition;
         for (var i = 0; i < count; i++)
         {
