@@ -20,11 +20,9 @@ internal sealed class CashOutUiWorld : IDisposable
 
     public CashOutUiWorld(bool newPlayer = false)
     {
-        MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
-        MainController.LanguageMgr.SetLanguage(LanguageTypeEnum.English);
         if (!newPlayer) Data.NewPlayerActiveEndTime = UiWorld.Start.AddDays(-1);
         MainController.InitTaskModels();
-        ui.Logs.Clear();
+        ui.ClearLogs();
     }
 
     public Engine.Hosting.HeadlessHost Host => ui.Host;
