@@ -5,8 +5,12 @@ using TamselBingo.UI;
 
 namespace TamselBingo.Bot;
 
-/// <summary>The card choice: picks a card count the player can pay for and presses play; out of cards, waits for one or quits.</summary>
-internal sealed class LobbyAnswer : IScreenAnswer
+/// <summary>
+/// The card choice: in Pack B first a look at the money screens and the round of the cash-out
+/// lists when one is due, then a card count the player can pay for and play; out of cards,
+/// waits for one or quits.
+/// </summary>
+internal sealed class LobbyAnswer(CashOutTour cashOut) : IScreenAnswer
 {
     private static readonly int[] CardChoices = [1, 2, 4];
 
@@ -17,6 +21,7 @@ internal sealed class LobbyAnswer : IScreenAnswer
     {
         if (screen is not UI_Main lobby || !bot.Ready()) return;
         if (tour.Visit(bot)) return;
+        if (cashOut.TakeTurn(bot)) return;
         var data = MainController.UserData;
         var moreOffered = data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
         // With games still to play, the bot waits for the next regenerated card as a player would.

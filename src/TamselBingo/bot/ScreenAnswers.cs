@@ -5,17 +5,23 @@ namespace TamselBingo.Bot;
 /// <summary>The bot's answers by screen; any popup not listed gets its accept (or close) button pressed.</summary>
 internal static class ScreenAnswers
 {
-    public static Dictionary<string, IScreenAnswer> Create() => new(StringComparer.Ordinal)
+    public static Dictionary<string, IScreenAnswer> Create() => Create(new CashOutTour());
+
+    private static Dictionary<string, IScreenAnswer> Create(CashOutTour cashOut) => new(StringComparer.Ordinal)
     {
-        [Views.Main.Name] = new LobbyAnswer(),
+        [Views.Main.Name] = new LobbyAnswer(cashOut),
         [Views.Game.Name] = new GameAnswer(),
-        [Views.GameOver.Name] = new SummaryAnswer(),
+        [Views.GameOver.Name] = new SummaryAnswer(cashOut),
         [Views.Scratch.Name] = new ScratchAnswer(),
         [Views.BackMain.Name] = new ButtonAnswer("Panel/stayButton"),
         [Views.NewPlayerActive.Name] = new NewPlayerActiveAnswer(),
         [Views.NewPlayerEditInfo.Name] = new NewPlayerEditInfoAnswer(),
         [Views.NewPlayerAmazonTask.Name] = new NewPlayerAmazonTaskAnswer(),
         [Views.CashOutHelp.Name] = new ButtonAnswer("Panel/closeButton"),
+        [Views.CashCashOut.Name] = new CashOutListAnswer(cashOut),
+        [Views.AmazonCashOut.Name] = new CashOutListAnswer(cashOut),
+        [Views.GoldCashOut.Name] = new CashOutListAnswer(cashOut),
+        [Views.CashOutAnyState.Name] = new CashOutPanelAnswer(),
     };
 }
 

@@ -5,8 +5,11 @@ using TamselBingo.UI;
 
 namespace TamselBingo.Bot;
 
-/// <summary>The game's summary: counts the game once, reads it a while, then plays again or goes home.</summary>
-internal sealed class SummaryAnswer : IScreenAnswer
+/// <summary>
+/// The game's summary: counts the game once, reads it a while, then plays again, or goes home
+/// when out of cards or when a cash-out task waits for the bot in the lobby's round.
+/// </summary>
+internal sealed class SummaryAnswer(CashOutTour cashOut) : IScreenAnswer
 {
     public void Answer(AutoPlayer bot, UIView screen)
     {
@@ -31,7 +34,8 @@ internal sealed class SummaryAnswer : IScreenAnswer
         var needed = summary.mData?.CardNum ?? 1;
         var data = MainController.UserData;
         var canPay = data.CardNum >= needed || data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
-        var button = AutoPlayer.FindButton(summary.Node, canPay && bot.Answers < AutoPlayer.AcceptTries ? "Panel/againButton" : "Panel/homeButton")
+        var again = canPay && bot.Answers < AutoPlayer.AcceptTries && !cashOut.WantsLobby(bot);
+        var button = AutoPlayer.FindButton(summary.Node, again ? "Panel/againButton" : "Panel/homeButton")
             ?? AutoPlayer.PickButton(summary.Node, accept: false, []);
         if (button is null) return;
         bot.CountAnswer();

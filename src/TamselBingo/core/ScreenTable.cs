@@ -31,5 +31,9 @@ internal static class ScreenTable
         UIViewRegistry.Bind<UI_NewPlayerEditInfo>(Views.NewPlayerEditInfo);
         UIViewRegistry.Bind<UI_NewPlayerAmazonTask>(Views.NewPlayerAmazonTask);
         UIViewRegistry.Bind<UI_CashOutHelp>(Views.CashOutHelp);
+        UIViewRegistry.Bind<UI_CashCashOut>(Views.CashCashOut);
+        UIViewRegistry.Bind<UI_AmazonCashOut>(Views.AmazonCashOut);
+        UIViewRegistry.Bind<UI_GoldCashOut>(Views.GoldCashOut);
+        UIViewRegistry.Bind<UI_CashOutAnyState, CashOutStateMsg>(Views.CashOutAnyState);
     }
 }

@@ -126,6 +126,7 @@ public sealed partial class UI_MainMenu
         if (packB && !data.HasGuideNewPlayerCashOut && cashButton is not null)
             cashButton.AddTimer(CashGuideCheckInterval, 0, CheckNewPlayerCashGuide, 0f);
         StartPreviewIfAsked();
+        StartCashOutPreviewIfAsked();
     }
 
     /// <summary>Every 0.2 s until shown: the new-player cash guide, once nothing else is in front.</summary>

@@ -52,7 +52,6 @@ public static class Views
     public static IReadOnlyList<ScreenKey> Planned { get; } =
     [
         Setting, Rate, Guide, DrawBox, Giveaways, DailyTask, Rank,
-        CashCashOut, AmazonCashOut, GoldCashOut, CashOutAnyState,
     ];
 
     /// <summary>Every key above, in the order written.</summary>

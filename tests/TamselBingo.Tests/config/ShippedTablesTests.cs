@@ -164,6 +164,19 @@ public sealed class ShippedTablesTests : IDisposable
     }
 
     [Fact]
+    public void Gold_steps_name_game_store_channels_whose_card_pictures_ship()
+    {
+        var atlas = Path.Combine(ShippedAssets.Root, "SpriteAtlas", "Cashout");
+        Assert.All(All<GoldCashOut_Record>(), r =>
+        {
+            // The gold card and the state panel both draw "gold_cash_out_icon_" + the channel's name.
+            Assert.True(Enum.TryParse<CardLogo>(r.CardName, ignoreCase: false, out var logo) && logo is >= CardLogo.GooglePlay and < CardLogo.Count,
+                $"gold step {r.CardName} names no game-store channel");
+            Assert.True(File.Exists(Path.Combine(atlas, "gold_cash_out_icon_" + r.CardName + ".svg")), $"no card picture for {r.CardName}");
+        });
+    }
+
+    [Fact]
     public void Prints_the_odds_of_the_side_games()
     {
         var text = Economy.SideGameOdds(store);
