@@ -39,6 +39,14 @@ public sealed class CashOutListsTests : IDisposable
         return string.Join("/", names);
     }
 
+    [Fact]
+    public void Each_list_holds_one_card_per_row_of_its_sheet()
+    {
+        Assert.Equal(MainController.GetAllConfig<CashCashOut_Record>().Count, Open<UI_CashCashOut>(Views.CashCashOut).mItems.Count);
+        Assert.Equal(MainController.GetAllConfig<AmazonCashOut_Record>().Count, Open<UI_AmazonCashOut>(Views.AmazonCashOut).mItems.Count);
+        Assert.Equal(MainController.GetAllConfig<GoldCashOut_Record>().Count, Open<UI_GoldCashOut>(Views.GoldCashOut).mItems.Count);
+    }
+
     [Theory]
     // language, the stored channel (-1 none): the row's first channel, the toggle turned on, its channel, the row's shift
     [InlineData(LanguageTypeEnum.German, 3, CardLogo.English, 3, CardLogo.Hindi, -771f)]     // German has no channel of its own: English leads
