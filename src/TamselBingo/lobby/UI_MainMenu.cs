@@ -142,6 +142,9 @@ public sealed partial class UI_MainMenu : UIView
         RefreshPaypalButton();
         settingButton?.Node.SetActive(MainController.IsBuilt(Views.Setting));
         rankButton?.Node.SetActive(MainController.IsBuilt(Views.Rank));
+        // Without the prize button beside it, the rank button mirrors the task button.
+        if (rankButton is not null && taskButton is not null && phoneButton is { Node.ActiveSelf: false })
+            rankButton.Node.AnchoredPosition = rankButton.Node.AnchoredPosition with { X = -taskButton.Node.AnchoredPosition.X };
 
         this.AddEvent<CashChangedEvent>(RefreshCash);
         this.AddEvent<GoldChangedEvent>(RefreshGold);
