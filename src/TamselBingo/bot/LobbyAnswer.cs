@@ -7,14 +7,15 @@ namespace TamselBingo.Bot;
 
 /// <summary>
 /// The card choice: in Pack B first a look at the money screens and the round of the cash-out
-/// lists when one is due, then a card count the player can pay for and play; out of cards,
-/// waits for one or quits.
+/// lists when one is due, and the day's giveaways token, then a card count the player can pay
+/// for and play; out of cards, waits for one or quits.
 /// </summary>
 internal sealed class LobbyAnswer(CashOutTour cashOut) : IScreenAnswer
 {
     private static readonly int[] CardChoices = [1, 2, 4];
 
     private readonly PackBTour tour = new();
+    private readonly GiveawaysVisit giveaways = new();
     private int choice;
 
     public void Answer(AutoPlayer bot, UIView screen)
@@ -32,6 +33,8 @@ internal sealed class LobbyAnswer(CashOutTour cashOut) : IScreenAnswer
             bot.Quit($"autoplay: out of game cards and of offers for more after {bot.GamesPlayed} games; quitting");
             return;
         }
+        // The day's free spin first, while nothing is chosen yet.
+        if (choice == 0 && giveaways.TryFromLobby(bot)) return;
         if (choice == 0)
         {
             choice = bot.PreferredCards is 1 or 2 or 4 ? bot.PreferredCards : CardChoices[MainController.Rand.Next(CardChoices.Length)];

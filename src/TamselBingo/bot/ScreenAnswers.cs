@@ -22,6 +22,8 @@ internal static class ScreenAnswers
         [Views.AmazonCashOut.Name] = new CashOutListAnswer(cashOut),
         [Views.GoldCashOut.Name] = new CashOutListAnswer(cashOut),
         [Views.CashOutAnyState.Name] = new CashOutPanelAnswer(),
+        [Views.Giveaways.Name] = new GiveawaysAnswer(),
+        [Views.Rank.Name] = new RankAnswer(),
     };
 }
 

@@ -144,5 +144,7 @@ public enum LanguageEnum
     Good_Reputation_Tips2 = 138,
     NewRedeem_Task_NameStoredLocally = 139,
     NewRedeem_VirtualNote = 140,
-    LanguageEnumCount = 141,
+    Rank_Title = 141,
+    Menu_Rank = 142,
+    LanguageEnumCount = 143,
 }

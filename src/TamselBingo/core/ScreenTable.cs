@@ -35,5 +35,7 @@ internal static class ScreenTable
         UIViewRegistry.Bind<UI_AmazonCashOut>(Views.AmazonCashOut);
         UIViewRegistry.Bind<UI_GoldCashOut>(Views.GoldCashOut);
         UIViewRegistry.Bind<UI_CashOutAnyState, CashOutStateMsg>(Views.CashOutAnyState);
+        UIViewRegistry.Bind<UI_Giveaways>(Views.Giveaways);
+        UIViewRegistry.Bind<UI_Rank>(Views.Rank);
     }
 }

@@ -41,6 +41,9 @@ public sealed partial class UI_Game
                 case 1:
                     if (OpenEndScreen(Views.Wheel, mGameMgr.WheelCount)) return;
                     continue;
+                case 2:
+                    if (OpenRankIfClimbed()) return;
+                    continue;
                 default:
                     ShowGameOverPopup();
                     return;
@@ -50,6 +53,16 @@ public sealed partial class UI_Game
 
     // A step that cannot open is passed over, so the game still reaches its summary.
     private static bool OpenEndScreen(ViewKey<int> screen, int count) => MainController.UIMgr.OpenView(screen, count) is not null;
+
+    // The rank board comes before the summary once the bingos since its last showing buy at
+    // least one place: shown after every game, it would eat each game's few bingos and never climb.
+    private static bool OpenRankIfClimbed()
+    {
+        if (!MainController.HasUserData || !MainController.IsBuilt(Views.Rank)) return false;
+        var data = MainController.UserData;
+        if (!RankRules.IsClimbDue(data.LastTotalBingoScore, data.CurTotalBingoScore, data.LastRankOrder)) return false;
+        return MainController.UIMgr.OpenView(Views.Rank) is not null;
+    }
 
     private void ShowGameOverPopup()
     {
@@ -110,6 +123,11 @@ public sealed partial class UI_Game
         else if (e.IsFrom(Views.Scratch) || e.IsFrom(Views.Wheel))
         {
             NextEndStep();
+        }
+        else if (e.IsFrom(Views.Rank))
+        {
+            // Only the board this game's end opened moves the end on.
+            if (BingoGameManager.GameState == BingoGameState.GameOver && mCurIndex == 3) NextEndStep();
         }
         else if (e.IsFrom(Views.GameOver))
         {

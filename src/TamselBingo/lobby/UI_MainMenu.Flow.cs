@@ -47,6 +47,9 @@ public sealed partial class UI_MainMenu
         MainController.OpenPausing(Views.Giveaways);
     }
 
+    /// <summary>The rank board, from the lobby.</summary>
+    public void OnRankClick() => MainController.UIMgr.OpenView(Views.Rank);
+
     /// <summary>Daily tasks.</summary>
     public void OnTaskClick() => MainController.UIMgr.OpenView(Views.DailyTask);
 
@@ -127,6 +130,7 @@ public sealed partial class UI_MainMenu
             cashButton.AddTimer(CashGuideCheckInterval, 0, CheckNewPlayerCashGuide, 0f);
         StartPreviewIfAsked();
         StartCashOutPreviewIfAsked();
+        StartScreenPreviewIfAsked();
     }
 
     /// <summary>Every 0.2 s until shown: the new-player cash guide, once nothing else is in front.</summary>

@@ -34,6 +34,7 @@ public sealed partial class UI_MainMenu : UIView
     private Button? taskButton;
     private Node? taskRedpoint;
     private Button? phoneButton;
+    private Button? rankButton;
     private Button? gamePhoneButton;
     private Node? gamePhonePanel;
     private Button? mPaypalBtn;
@@ -77,6 +78,7 @@ public sealed partial class UI_MainMenu : UIView
         taskButton = Find<Button>("Bottom/taskButton");
         taskRedpoint = FindNode("Bottom/taskButton/taskRedpoint");
         phoneButton = Find<Button>("Bottom/phoneButton");
+        rankButton = Find<Button>("Bottom/rankButton");
         mPaypalBtn = Find<Button>("Bottom/mPaypalBtn");
         mPaypalBtnIcon = Find<Image>("Bottom/mPaypalBtn/mPaypalBtnIcon");
         mPaypalText = Find<Label>("Bottom/mPaypalBtn/mPaypalText");
@@ -84,6 +86,8 @@ public sealed partial class UI_MainMenu : UIView
         gamePhonePanel = FindNode("InGame/gamePhoneButton/Panel");
         foreach (var balance in new[] { goldText, cashText, amazonText })
             balance?.Node.AddComponent<BalanceTextFit>();
+        foreach (var prizeButton in new[] { phoneButton, gamePhoneButton })
+            prizeButton?.Node.AddComponent<MenuDrawPhoneIconAnimationEvent>();
 
         // Gold and gems fly to the gold slot, cash and gift-card value to theirs.
         foreach (var type in MenuFlyTypes)
@@ -96,6 +100,7 @@ public sealed partial class UI_MainMenu : UIView
         backMainButton?.AddClick(OnBackMainClick);
         phoneButton?.AddClick(OnGiveawaysClick);
         gamePhoneButton?.AddClick(OnGiveawaysClick);
+        rankButton?.AddClick(OnRankClick);
         mPaypalBtn?.AddClick(OnPaypalClick);
         goldButton?.AddClick(OnGoldClick);
         cashButton?.AddClick(OnCashClick);
@@ -122,6 +127,7 @@ public sealed partial class UI_MainMenu : UIView
         var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
         texts.AddText("Bottom/taskButton/Text", LanguageEnum.Menu_Task);
         texts.AddText("Bottom/phoneButton/Text", LanguageEnum.Menu_Phone);
+        texts.AddText("Bottom/rankButton/Text", LanguageEnum.Menu_Rank);
         texts.AddText("InGame/gamePhoneButton/Panel/Text", LanguageEnum.Menu_Phone);
     }
 
@@ -135,6 +141,10 @@ public sealed partial class UI_MainMenu : UIView
         RefreshTaskButton();
         RefreshPaypalButton();
         settingButton?.Node.SetActive(MainController.IsBuilt(Views.Setting));
+        rankButton?.Node.SetActive(MainController.IsBuilt(Views.Rank));
+        // Without the prize button beside it, the rank button mirrors the task button.
+        if (rankButton is not null && taskButton is not null && phoneButton is { Node.ActiveSelf: false })
+            rankButton.Node.AnchoredPosition = rankButton.Node.AnchoredPosition with { X = -taskButton.Node.AnchoredPosition.X };
 
         this.AddEvent<CashChangedEvent>(RefreshCash);
         this.AddEvent<GoldChangedEvent>(RefreshGold);

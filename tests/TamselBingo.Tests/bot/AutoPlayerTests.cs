@@ -94,6 +94,9 @@ public sealed partial class AutoPlayerTests
         Assert.InRange(data.CurCashCashOutType, (int)CardLogo.English, (int)CardLogo.Indonesian);
         Assert.Equal(Bot.NewPlayerEditInfoAnswer.Nickname, data.CashOutInfos[data.CurCashCashOutType]);
         Assert.Single(data.CashOutInfos, info => info.Length > 0);
+        // The day's token went on one spin of the giveaways on the way, and only one.
+        Assert.Equal(1, data.GiveawaysPlayCount);
+        Assert.Equal(0, data.GiveawaysToken);
     }
 
     [Fact]

@@ -181,8 +181,9 @@ public sealed class FormatTests : IDisposable
         // Keys added for this game's own screens follow the given ones.
         Assert.Equal(139, (int)LanguageEnum.NewRedeem_Task_NameStoredLocally);
         Assert.Equal(140, (int)LanguageEnum.NewRedeem_VirtualNote);
-        Assert.Equal(141, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(142, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(142, (int)LanguageEnum.Menu_Rank);
+        Assert.Equal(143, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(144, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]

@@ -270,6 +270,36 @@ public sealed class GameFlowTests
         AssertBallsKeepComing(world);
     }
 
+    [Theory]
+    // bingos before this game since the board was last shown → the board shows after it
+    [InlineData(51, true)]
+    [InlineData(0, false)]
+    public void The_rank_board_follows_the_wheel_once_the_bingos_since_it_last_showed_buy_a_place(int earlier, bool shows)
+    {
+        using var world = new LobbyWorld(player: p =>
+        {
+            Regular(p);
+            p.CurTotalBingoScore = 100 + earlier;
+            p.LastTotalBingoScore = 100;
+        });
+        var closed = GameWorld.Capture<ViewClosedEvent>();
+        StartFromLobby(world, 1);
+        EndAndReachSummary(world);
+
+        var order = closed.Select(e => e.from).ToList();
+        Assert.Equal(shows, order.Contains(nameof(TamselBingo.Rewards.UI_Rank)));
+        if (shows)
+        {
+            Assert.True(order.IndexOf(nameof(TamselBingo.Rewards.UI_Wheel)) < order.IndexOf(nameof(TamselBingo.Rewards.UI_Rank)), string.Join(", ", order));
+            Assert.Equal(MainController.UserData.CurTotalBingoScore, MainController.UserData.LastTotalBingoScore);
+            Assert.True(MainController.UserData.LastRankOrder < 954385);
+        }
+        else
+        {
+            Assert.Equal(100, MainController.UserData.LastTotalBingoScore);
+        }
+    }
+
     [Fact]
     public void Home_on_the_summary_returns_to_the_lobby_without_paying()
     {

@@ -191,6 +191,31 @@ public sealed class UI_MainMenuTests
     }
 
     [Fact]
+    public void The_prize_button_shows_the_prizes_in_turn_from_the_lipstick_and_round_again()
+    {
+        using var world = new LobbyWorld(packB: true, player: p => p.FirstGetCash = true);
+        string Shown(string icon) => world.Widget<Image>(Menu + "/Bottom/phoneButton/" + icon).Sprite!.Name;
+        world.Host.RunFrames(2);
+        Assert.Equal(("icon_ChanelLipstick", "icon_DysonHairDryer"), (Shown("IconA"), Shown("IconB")));
+
+        // Each four-second cycle changes both pictures while they are hidden.
+        world.Host.RunSeconds(4f);
+        Assert.Equal(("icon_GucciPerfume", "icon_iPad"), (Shown("IconA"), Shown("IconB")));
+        world.Host.RunSeconds(16f);
+        Assert.Equal(("icon_ChanelLipstick", "icon_DysonHairDryer"), (Shown("IconA"), Shown("IconB")));
+    }
+
+    [Fact]
+    public void The_rank_button_opens_the_rank_board_from_the_lobby()
+    {
+        using var world = new LobbyWorld(player: p => p.GuideStep = 4);
+
+        Assert.True(world.Host.Click(Menu + "/Bottom/rankButton"));
+
+        Assert.True(world.Requested("UI_Rank"));
+    }
+
+    [Fact]
     public void The_gift_balloon_comes_every_sixty_seconds_once_past_the_tutorial()
     {
         using var world = new LobbyWorld(packB: true, player: p =>
