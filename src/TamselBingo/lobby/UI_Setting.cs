@@ -19,6 +19,11 @@ public sealed class UI_Setting : UIView
 
     private const string Rows = "Panel/List/Viewport/Content/";
 
+    // The panel is as tall as its rows plus its title and margins, within these bounds.
+    private const float PanelChrome = 240f;
+    private const float MinPanelHeight = 700f;
+    private const float MaxPanelHeight = 1400f;
+
     private Button? closeButton;
     private Button? withdrawButton;
     private Button? termsButton;
@@ -28,6 +33,7 @@ public sealed class UI_Setting : UIView
     private Button? termsCloseButton;
     private Button? debugButton;
     private ColumnFitter? rowsFitter;
+    private Node? panel;
 
     /// <summary>The hidden test panel (its component is <see cref="GameSet"/>).</summary>
     public Node? BugGo { get; private set; }
@@ -50,6 +56,7 @@ public sealed class UI_Setting : UIView
     public override void OnInit()
     {
         Layer = UILayer.PopupLayer;
+        panel = FindNode("Panel");
         closeButton = Find<Button>("Panel/closeButton");
         withdrawButton = Find<Button>(Rows + "withdrawButton");
         mPayImage = Find<Image>(Rows + "withdrawButton/mPayImage");
@@ -158,7 +165,10 @@ public sealed class UI_Setting : UIView
     {
         var screen = MainController.HasUserData && MainController.DataMgr.IsNewPlayer ? Views.NewPlayerActive : Views.CashCashOut;
         withdrawButton?.Node.SetActive(MainController.IsPackB && MainController.IsBuilt(screen));
-        rowsFitter?.Fit();
+        if (rowsFitter is null || panel is null) return;
+        rowsFitter.Fit();
+        var height = Math.Clamp(rowsFitter.FittedHeight + PanelChrome, MinPanelHeight, MaxPanelHeight);
+        if (MathF.Abs(panel.SizeDelta.Y - height) > 0.01f) panel.SizeDelta = panel.SizeDelta with { Y = height };
     }
 
     private void RefreshStateIcons()
