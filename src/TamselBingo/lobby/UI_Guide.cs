@@ -21,6 +21,9 @@ public sealed class UI_Guide : UIView<GuideRequest>
     /// <summary>Seconds an unlock guide stays before it closes by itself.</summary>
     public const float SelfCloseSeconds = 3f;
 
+    // Room a bubble keeps from the canvas edge.
+    private const float BubbleMargin = 12f;
+
     // Below this height the hand points down from above, so it stays on the screen.
     private const float HandFlipBelow = -560f;
 
@@ -107,20 +110,12 @@ public sealed class UI_Guide : UIView<GuideRequest>
         switch (guideStep)
         {
             case GuideType.Cashout_Cash:
-                if (cashGuideRect is not null)
-                {
-                    cashGuideRect.SetActive(true);
-                    cashGuideRect.AnchoredPosition = new Vector2(p.X, p.Y + size.Y * 0.5f);
-                }
+                if (cashGuideRect is not null) ShowBubble(cashGuideRect, new Vector2(p.X, p.Y + size.Y * 0.5f));
                 if (cashGuideIcon is not null)
                     cashGuideIcon.Sprite = ResLoader.GetSprite(AtlasNames.Cashout, "Card_" + MainController.LanguageMgr.GetLanguageSuffix());
                 break;
             case GuideType.Cashout_Amazon:
-                if (amazonGuideRect is not null)
-                {
-                    amazonGuideRect.SetActive(true);
-                    amazonGuideRect.AnchoredPosition = new Vector2(p.X, p.Y - size.Y * 0.5f);
-                }
+                if (amazonGuideRect is not null) ShowBubble(amazonGuideRect, new Vector2(p.X, p.Y - size.Y * 0.5f));
                 break;
             case GuideType.PlayGame or GuideType.Unlock_Task or GuideType.Unlock_Giveaways:
                 StartRoutine(SelfClose());
@@ -129,7 +124,7 @@ public sealed class UI_Guide : UIView<GuideRequest>
                 if (dialogueRect is not null)
                 {
                     dialogueRect.SetActive(true);
-                    dialogueRect.LocalPosition = new Vector2(p.X + size.X * 0.5f, p.Y);
+                    dialogueRect.LocalPosition = new Vector2(KeepOnCanvas(p.X + size.X * 0.5f, dialogueRect.SizeDelta.X), p.Y);
                 }
                 break;
         }
@@ -144,7 +139,7 @@ public sealed class UI_Guide : UIView<GuideRequest>
     public override void OnClose()
     {
         showing = false;
-        if (guideStep is GuideType.PlayGame or GuideType.GameGuide_ClickCard or GuideType.GameGuide_ExtraProp && MainController.HasUserData)
+        if (MainController.HasUserData && guideStep is GuideType.PlayGame or GuideType.GameGuide_ClickCard or GuideType.GameGuide_ExtraProp)
             MainController.UserData.GuideStep = (int)guideStep + 1;
         MainController.Events.Send(new GuideClosedEvent { guideType = guideStep, isClickGuideArea = isClickGuideArea });
         if (waiting.Count > 0 && Stage is { } stage)
@@ -183,6 +178,22 @@ public sealed class UI_Guide : UIView<GuideRequest>
         yield return Wait.Seconds(SelfCloseSeconds);
         if (guideStep is GuideType.Unlock_Task or GuideType.Unlock_Giveaways) Close();
     }
+
+    // A bubble centred over a button near the screen's side slides back onto the screen; its
+    // tail still points at the button.
+    private static void ShowBubble(Node bubble, Vector2 at)
+    {
+        bubble.SetActive(true);
+        var half = bubble.SizeDelta.X / 2f;
+        var limit = Engine.Scene.Stage.CanvasWidth / 2f - BubbleMargin - half;
+        var x = Math.Clamp(at.X, -limit, limit);
+        bubble.AnchoredPosition = new Vector2(x, at.Y);
+        if (bubble.Find("Tail") is { } tail) tail.AnchoredPosition = tail.AnchoredPosition with { X = at.X - x };
+    }
+
+    // A bubble that starts at x and is this wide ends inside the canvas, even beside a wide hole.
+    private static float KeepOnCanvas(float x, float width) =>
+        MathF.Min(x, Engine.Scene.Stage.CanvasWidth / 2f - BubbleMargin - width);
 
     // World units over the canvas scale are canvas units, origin at the canvas centre.
     private static Vector2 CanvasPointOf(Vector3 world)
