@@ -37,6 +37,10 @@ public sealed partial class AutoPlayerTests
             Assert.Equal(i + 1, int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
             Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 1, BingoGameManager.MAX_BALL_NUM + 30);
         }
+        // A fresh player starts with the tutorial's single card and is through the guides after the second game.
+        Assert.StartsWith("game 1: cards 1,", lines[0], StringComparison.Ordinal);
+        Assert.Equal(5, MainController.UserData.GuideStep);
+        Assert.True(bot.SettingsVisited, "the bot never looked at the settings");
         // The games were played, not faked: the record counts them and the bot tapped its way through.
         Assert.Equal(2, MainController.UserData.CompleteGameTimes);
         Assert.True(bot.Taps > 20, $"only {bot.Taps} taps");
