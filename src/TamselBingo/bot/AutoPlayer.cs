@@ -105,15 +105,11 @@ public sealed class AutoPlayer : Component
     public bool SettingsVisited { get; internal set; }
 
     /// <summary>
-    /// The settings are worth a look, once the tutorial is behind: the bot heads for the lobby
-    /// after a game to open them, and opens them there before it plays.
+    /// The settings are worth a look once a run: the bot opens them from the lobby before it
+    /// plays, and heads home from a summary to do so when it has not been back there. A new
+    /// player's guides come first, as they lie over the lobby.
     /// </summary>
-    internal static bool SettingsVisitDue(AutoPlayer bot) =>
-        !bot.SettingsVisited && MainController.IsBuilt(Views.Setting)
-        && MainController.HasUserData && MainController.UserData.GuideStep >= TutorialDoneStep;
-
-    // The guide step once the tutorial game's card guide has closed.
-    private const int TutorialDoneStep = (int)GuideType.GameGuide_ClickCard + 1;
+    internal static bool SettingsVisitDue(AutoPlayer bot) => !bot.SettingsVisited && MainController.IsBuilt(Views.Setting);
 
     private static BingoGameManager GameMgr => MainController.GameMgr;
 
