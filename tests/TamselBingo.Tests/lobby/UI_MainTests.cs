@@ -149,6 +149,23 @@ public sealed class UI_MainTests
     }
 
     [Fact]
+    public void The_play_guide_over_a_greyed_play_button_leads_nowhere_either()
+    {
+        using var world = new LobbyWorld();
+        MainController.UserData.CardNum = 0;
+        MainController.UserData.TotdayGetMoreCardsTimes = GameConst.GetMoreBingoCardsChancePerDay;
+        MainController.Events.Send(new GameCardChangedEvent());
+        Assert.False(LobbyWorld.Main!.CanPlay);
+
+        world.Click("MaskLayerParent/UI_Guide/clickArea");
+        world.Host.RunSeconds(1f);
+
+        Assert.Empty(world.Events);
+        Assert.False(world.Requested("UI_GetMoreBingoCards"));
+        Assert.True(LobbyWorld.Main.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_next_card_countdown_shows_only_below_the_cap_and_counts_whole_seconds()
     {
         using var world = new LobbyWorld(player: p => p.GuideStep = 4);
