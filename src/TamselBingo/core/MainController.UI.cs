@@ -66,7 +66,7 @@ public sealed partial class MainController
         var drawn = new Vector2(
             rect.Width * new Vector2(toCanvas.M11, toCanvas.M12).Length(),
             rect.Height * new Vector2(toCanvas.M21, toCanvas.M22).Length());
-        return new(type, new Vector3(target.LocalToWorld(rect.Center), 0f), drawn);
+        return new(type, new Vector3(target.LocalToWorld(rect.Center), 0f), drawn) { targetShown = target.ActiveInHierarchy };
     }
 
     /// <summary>Opens the guide overlay around <paramref name="target"/>; null when it did not open.</summary>

@@ -92,6 +92,13 @@ public sealed class UI_Guide : UIView<GuideRequest>
             CloseImmediately();
             return;
         }
+        if (!msg.targetShown)
+        {
+            // A hidden button (its screen is still to come) is no button to tap: the same close.
+            LogUtil.Log($"UI_Guide: the {guideStep} guide's button is hidden; the guide closes at once");
+            CloseImmediately();
+            return;
+        }
         msg.maskSize += new Vector2(HoleMargin);
         var size = msg.maskSize;
         var p = CanvasPointOf(msg.maskWorldPos);

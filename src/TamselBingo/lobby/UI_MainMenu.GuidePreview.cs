@@ -82,7 +82,7 @@ public sealed partial class UI_MainMenu
             LogUtil.LogWarning($"lobby preview: {type} is asked for by the game screen or a cash-out list, not the lobby; no guide");
             return;
         }
-        if (!target.ActiveInHierarchy) LogUtil.Log($"lobby preview: {target.Name} is hidden here; the guide marks where it stands");
+        if (!target.ActiveInHierarchy) LogUtil.Log($"lobby preview: {target.Name} is hidden here (its screen is still to come); the guide closes at once");
         MainController.ShowGuide(type, target);
     }
 }

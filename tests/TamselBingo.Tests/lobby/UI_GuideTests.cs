@@ -134,14 +134,18 @@ public sealed class UI_GuideTests
     }
 
     [Theory]
-    [InlineData(GuideType.Cashout_Cash)]
-    [InlineData(GuideType.Cashout_Amazon)]
-    public void In_pack_a_a_cash_out_guide_closes_at_once_and_still_reports(GuideType type)
+    // Pack B, guide, its button hidden (its screen still to come)
+    [InlineData(false, GuideType.Cashout_Cash, false)]
+    [InlineData(false, GuideType.Cashout_Amazon, false)]
+    [InlineData(true, GuideType.Unlock_Task, true)]
+    public void A_guide_with_nothing_to_point_at_closes_at_once_and_still_reports(bool packB, GuideType type, bool hidden)
     {
-        using var world = Lobby(packB: false);
+        using var world = Lobby(packB);
         var closed = CaptureClosed();
+        var target = Find(world, LobbyWorld.MenuPath + "/Top/goldButton");
+        if (hidden) target.SetActive(false);
 
-        MainController.ShowGuide(type, Find(world, Play));
+        MainController.ShowGuide(type, target);
 
         Assert.Null(Showing);
         Assert.Equal([(type, false)], closed.Select(e => (e.guideType, e.isClickGuideArea)));
