@@ -134,7 +134,14 @@ public sealed class UI_SettingTests
 
         Assert.Equal(packB && MainController.IsBuilt(screen), world.Host.Stage.Root.Find(Rows + "withdrawButton")!.ActiveSelf);
         Assert.Equal("Card_" + MainController.LanguageMgr.GetLanguageSuffix(), setting.mPayImage!.Sprite?.Name);
-        if (MainController.IsBuilt(screen)) return;
+        if (packB && MainController.IsBuilt(screen))
+        {
+            // Straight there: the settings go at once, without their closing pop.
+            world.Click(Rows + "withdrawButton");
+            Assert.False(setting.Node.ActiveSelf);
+            Assert.True(world.Requested(screen.Name));
+            return;
+        }
         // Until that screen lands, a tap that slips through only says so: nothing closes, nothing waits.
         setting.OnWithdrawClick();
         Assert.True(setting.Node.ActiveInHierarchy);
