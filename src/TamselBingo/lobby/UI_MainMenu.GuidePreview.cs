@@ -9,11 +9,11 @@ namespace TamselBingo.Lobby;
 // setting (the popup), setting:terms (its terms page), setting:panel (20 knocks: the test
 // panel's lock page), setting:unlocked (the code typed: its main page), rate (the rating
 // popup), guide:TYPE (that guide around its button in the bar or the lobby, TYPE a GuideType
-// name), and tutorial (the play guide's hole tapped, so the tutorial game runs to its card
-// guide and waits there).
+// name), and tap (the hole of the guide in front tapped: on a fresh data folder the tutorial
+// game then runs to its card guide and waits there; tutorial is the same).
 public sealed partial class UI_MainMenu
 {
-    private static readonly string[] LookPreviews = ["setting", "rate", "guide", "tutorial"];
+    private static readonly string[] LookPreviews = ["setting", "rate", "guide", "tap", "tutorial"];
 
     private static bool IsLookPreview(string[] parts) => Array.IndexOf(LookPreviews, parts[0]) >= 0;
 
@@ -34,9 +34,9 @@ public sealed partial class UI_MainMenu
                 case "guide":
                     PreviewGuide(parts.Length > 1 ? parts[1] : "");
                     break;
-                case "tutorial":
-                    if (MainController.UIMgr.TopOf(UILayer.MaskLayer) is UI_Guide { guideStep: GuideType.PlayGame } guide) guide.OnClickArea();
-                    else LogUtil.LogWarning("lobby preview: no play guide shows (a fresh data folder has one); no tutorial");
+                default:
+                    if (MainController.UIMgr.TopOf(UILayer.MaskLayer) is UI_Guide { Node.ActiveInHierarchy: true } guide) guide.OnClickArea();
+                    else LogUtil.LogWarning("lobby preview: no guide shows to tap (a fresh data folder has the play guide)");
                     break;
             }
         });
