@@ -24,8 +24,10 @@ public sealed class UI_Guide : UIView<GuideRequest>
     // Room a bubble keeps from the canvas edge.
     private const float BubbleMargin = 12f;
 
-    // Below this height the hand points down from above, so it stays on the screen.
+    // Below this height the hand points down from above, and right of this it comes from the
+    // left, so it stays on the screen.
     private const float HandFlipBelow = -560f;
+    private const float HandMirrorRightOf = 330f;
 
     private GuideMask? mask;
     private Button? maskButton;
@@ -111,7 +113,7 @@ public sealed class UI_Guide : UIView<GuideRequest>
         {
             mHand.SetActive(true);
             mHand.LocalPosition = p;
-            mHand.LocalScale = new Vector2(1f, p.Y < HandFlipBelow ? -1f : 1f);
+            mHand.LocalScale = new Vector2(p.X > HandMirrorRightOf ? -1f : 1f, p.Y < HandFlipBelow ? -1f : 1f);
         }
 
         switch (guideStep)
