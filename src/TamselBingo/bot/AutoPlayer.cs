@@ -43,8 +43,9 @@ public sealed class AutoPlayer : Component
     /// <summary>The ball speed a hurried but careful player sets.</summary>
     public const int TopSpeed = BingoGameManager.MAX_GENERATE_BALL_SPEED;
 
-    // Looked at top first: whatever is in front takes the tap.
-    private static readonly UILayer[] PopupLayers = [UILayer.PromptLayer, UILayer.RewardLayer, UILayer.PopupLayer, UILayer.MainLayer];
+    // Looked at top first: whatever is in front takes the tap. A guide lies over the main
+    // layer's screens and under the popups.
+    private static readonly UILayer[] PopupLayers = [UILayer.PromptLayer, UILayer.RewardLayer, UILayer.PopupLayer, UILayer.MaskLayer, UILayer.MainLayer];
 
     // A scratch is one press dragged through a zig-zag over the foil, row by row.
     private const int MaxStrokePoints = 40;
@@ -99,6 +100,16 @@ public sealed class AutoPlayer : Component
 
     /// <summary>Taps made so far, of every kind.</summary>
     public int Taps { get; private set; }
+
+    /// <summary>True once the bot has opened the settings from the lobby, which it does once a run.</summary>
+    public bool SettingsVisited { get; internal set; }
+
+    /// <summary>
+    /// The settings are worth a look once a run: the bot opens them from the lobby before it
+    /// plays, and heads home from a summary to do so when it has not been back there. A new
+    /// player's guides come first, as they lie over the lobby.
+    /// </summary>
+    internal static bool SettingsVisitDue(AutoPlayer bot) => !bot.SettingsVisited && MainController.IsBuilt(Views.Setting);
 
     private static BingoGameManager GameMgr => MainController.GameMgr;
 

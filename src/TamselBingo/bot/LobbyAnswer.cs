@@ -1,5 +1,6 @@
 using System.Globalization;
 using TamselBingo.Core;
+using TamselBingo.Engine.Scene;
 using TamselBingo.Lobby;
 using TamselBingo.UI;
 
@@ -35,6 +36,13 @@ internal sealed class LobbyAnswer(CashOutTour cashOut) : IScreenAnswer
         }
         // The day's free spin first, while nothing is chosen yet.
         if (choice == 0 && giveaways.TryFromLobby(bot)) return;
+        if (AutoPlayer.SettingsVisitDue(bot) && SettingsButton() is { } settings)
+        {
+            bot.SettingsVisited = true;
+            LogUtil.Log("autoplay: a look at the settings before the next game");
+            bot.TapNode(settings, AutoPlayer.AnswerPatience);
+            return;
+        }
         if (choice == 0)
         {
             choice = bot.PreferredCards is 1 or 2 or 4 ? bot.PreferredCards : CardChoices[MainController.Rand.Next(CardChoices.Length)];
@@ -61,4 +69,7 @@ internal sealed class LobbyAnswer(CashOutTour cashOut) : IScreenAnswer
         choice = 0;
         bot.TapNode(play, AutoPlayer.AnswerPatience);
     }
+
+    private static Node? SettingsButton() =>
+        MainController.UIMgr.TryGetView<UIView>(Views.MainMenu)?.Node.Find("Top/settingButton") is { ActiveInHierarchy: true } button ? button : null;
 }

@@ -24,6 +24,9 @@ internal static class ScreenAnswers
         [Views.CashOutAnyState.Name] = new CashOutPanelAnswer(),
         [Views.Giveaways.Name] = new GiveawaysAnswer(),
         [Views.Rank.Name] = new RankAnswer(),
+        [Views.Guide.Name] = new GuideAnswer(),
+        [Views.Setting.Name] = new SettingAnswer(),
+        [Views.Rate.Name] = new ButtonAnswer("Panel/rateButton"),
     };
 }
 

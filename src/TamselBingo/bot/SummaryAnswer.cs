@@ -34,7 +34,8 @@ internal sealed class SummaryAnswer(CashOutTour cashOut) : IScreenAnswer
         var needed = summary.mData?.CardNum ?? 1;
         var data = MainController.UserData;
         var canPay = data.CardNum >= needed || data.TotdayGetMoreCardsTimes < GameConst.GetMoreBingoCardsChancePerDay;
-        var again = canPay && bot.Answers < AutoPlayer.AcceptTries && !cashOut.WantsLobby(bot);
+        // Once a run, home first: the settings are opened from the lobby.
+        var again = canPay && bot.Answers < AutoPlayer.AcceptTries && !cashOut.WantsLobby(bot) && !AutoPlayer.SettingsVisitDue(bot);
         var button = AutoPlayer.FindButton(summary.Node, again ? "Panel/againButton" : "Panel/homeButton")
             ?? AutoPlayer.PickButton(summary.Node, accept: false, []);
         if (button is null) return;

@@ -15,4 +15,12 @@ public sealed partial class MainController
         get => Services.Options;
         set => Services.Options = value;
     }
+
+    /// <summary>Saves everything, then asks the host to end the run as its close button would.</summary>
+    public static void QuitGame()
+    {
+        SaveAll();
+        if (CurStage?.Backends.Platform is { } platform) platform.Quit();
+        else LogUtil.LogWarning("QuitGame: no platform to quit; the run goes on, saved");
+    }
 }

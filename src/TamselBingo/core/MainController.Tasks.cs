@@ -39,6 +39,16 @@ public sealed partial class MainController
         Services.Ledger.CashOut = cashOut;
     }
 
+    /// <summary>Moves the deadline of every cash-out task of every channel <paramref name="by"/> earlier (the test panel's time button).</summary>
+    public static void ShiftCashOutTaskEnds(TimeSpan by)
+    {
+        foreach (var type in new[] { CashOutType.Amazon, CashOutType.Cash, CashOutType.Gold })
+        {
+            if (CashOutTaskMgr.GetTasks(type) is not { } tasks) continue;
+            foreach (var task in tasks) task.EndTime -= by;
+        }
+    }
+
     /// <summary>The task steps of SaveAll: daily tasks under "DailyTask", then cash-out tasks under "CashOutTask"; a model never started is skipped.</summary>
     public static void SaveTaskModels()
     {

@@ -54,9 +54,20 @@ public sealed partial class MainController
     public static bool IsAnyPopupShowing() =>
         Services.UIIfCreated is { } ui && (ui.IsLayerShowing(UILayer.PopupLayer) || ui.IsLayerShowing(UILayer.MainLayer));
 
-    /// <summary>The guide overlay's request for a guide of <paramref name="type"/> around <paramref name="target"/>.</summary>
-    public static GuideRequest GuideRequestFor(GuideType type, Node target) =>
-        new(type, new Vector3(target.Position, 0f), target.SizeDelta);
+    /// <summary>
+    /// The guide overlay's request for a guide of <paramref name="type"/> around <paramref name="target"/>:
+    /// the world position of the widget's middle and its size as drawn. A widget pivoted on an
+    /// edge (the extra-reward bar) or scaled with its card would otherwise get a hole beside it.
+    /// </summary>
+    public static GuideRequest GuideRequestFor(GuideType type, Node target)
+    {
+        var rect = target.Rect;
+        var toCanvas = target.CanvasMatrix;
+        var drawn = new Vector2(
+            rect.Width * new Vector2(toCanvas.M11, toCanvas.M12).Length(),
+            rect.Height * new Vector2(toCanvas.M21, toCanvas.M22).Length());
+        return new(type, new Vector3(target.LocalToWorld(rect.Center), 0f), drawn) { targetShown = target.ActiveInHierarchy };
+    }
 
     /// <summary>Opens the guide overlay around <paramref name="target"/>; null when it did not open.</summary>
     public static UIView? ShowGuide(GuideType type, Node target) => UIMgr.OpenView(Views.Guide, GuideRequestFor(type, target));

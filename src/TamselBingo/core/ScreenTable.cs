@@ -17,6 +17,9 @@ internal static class ScreenTable
         UIViewRegistry.Bind<UI_Main>(Views.Main);
         UIViewRegistry.Bind<UI_MainMenu>(Views.MainMenu);
         UIViewRegistry.Bind<UI_BackMain>(Views.BackMain);
+        UIViewRegistry.Bind<UI_Setting>(Views.Setting);
+        UIViewRegistry.Bind<UI_Rate>(Views.Rate);
+        UIViewRegistry.Bind<UI_Guide, GuideRequest>(Views.Guide);
         UIViewRegistry.Bind<UI_GameOver, GameOverMsg>(Views.GameOver);
         UIViewRegistry.Bind<UI_Help>(Views.Help);
         UIViewRegistry.Bind<UI_GetMoreBingoCards, GetMoreCardsMsg>(Views.GetMoreBingoCards);

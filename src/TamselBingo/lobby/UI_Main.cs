@@ -299,10 +299,11 @@ public sealed class UI_Main : UIView
         if (playButton is not null) MainController.ShowGuide(GuideType.PlayGame, playButton.Node);
     }
 
-    /// <summary>A tap on the highlighted play button plays.</summary>
+    /// <summary>A tap on the highlighted play button plays, as a tap on the button itself would.</summary>
     public void OnGuideClosed(GuideClosedEvent e)
     {
-        if (e.guideType == GuideType.PlayGame && e.isClickGuideArea) OnPlayNowClick();
+        // Greyed out for the day, the button does nothing, and neither does the hole over it.
+        if (e.guideType == GuideType.PlayGame && e.isClickGuideArea && CanPlay) OnPlayNowClick();
     }
 
     /// <summary>Animation event: the cover is up, the menu bar may move to the game.</summary>

@@ -126,6 +126,13 @@ public sealed partial class UI_MainMenu
             RefreshTaskButton();
             if (taskButton is not null) MainController.ShowGuide(GuideType.Unlock_Task, taskButton.Node);
         }
+        else if (packB && data.IsLockGiveaways && data.CompleteGameTimes > 1)
+        {
+            // The giveaways board unlocks the way the tasks do, with its own guide.
+            data.IsLockGiveaways = false;
+            RefreshGiveawaysButtons();
+            if (phoneButton is not null) MainController.ShowGuide(GuideType.Unlock_Giveaways, phoneButton.Node);
+        }
         if (packB && !data.HasGuideNewPlayerCashOut && cashButton is not null)
             cashButton.AddTimer(CashGuideCheckInterval, 0, CheckNewPlayerCashGuide, 0f);
         StartPreviewIfAsked();

@@ -7,8 +7,9 @@ namespace TamselBingo.Lobby;
 // A look at the lobby's transitions without a mouse: TAMSEL_LOBBY_PREVIEW=play:N picks N
 // cards (1, 2 or 4) and presses play a second after the bar has slid in; play:N:back also
 // taps the back button once the game runs, play:N:leave then leaves through the dialog;
-// choose:N only picks; open:UI_X opens that screen (one that takes no message) instead.
-// Read when the bar first finishes showing.
+// choose:N only picks; open:UI_X opens that screen (one that takes no message) instead;
+// the looks of the settings, the rate popup, the guides and the tutorial are in
+// UI_MainMenu.GuidePreview.cs. Read when the bar first finishes showing.
 public sealed partial class UI_MainMenu
 {
     /// <summary>The environment variable that asks for the preview.</summary>
@@ -31,11 +32,16 @@ public sealed partial class UI_MainMenu
             return;
         }
         var parts = asked.Split(':');
+        if (IsLookPreview(parts))
+        {
+            StartLookPreview(parts);
+            return;
+        }
         var play = parts[0] == "play";
         if (!(play || parts[0] == "choose") || parts.Length < 2 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var count)
             || Array.IndexOf(UI_Main.card_can_select_num, count) < 0)
         {
-            LogUtil.LogWarning($"{PreviewVariable}='{asked}' is not play:N, play:N:back, play:N:leave, choose:N with N 1, 2 or 4, or open:UI_X; no preview");
+            LogUtil.LogWarning($"{PreviewVariable}='{asked}' is not play:N, play:N:back, play:N:leave, choose:N with N 1, 2 or 4, open:UI_X, or a screen look; no preview");
             return;
         }
         var leave = parts.Length > 2 && parts[2] == "leave";

@@ -37,6 +37,9 @@ public sealed class GuideRequest(GuideType type, Vector3 maskWorldPos, Vector2 m
     public GuideType type { get; } = type;
     public Vector3 maskWorldPos { get; } = maskWorldPos;
     public Vector2 maskSize { get; set; } = maskSize;
+
+    /// <summary>False when the widget is hidden (its screen still to come): there is nothing to point at.</summary>
+    public bool targetShown { get; init; } = true;
 }
 
 /// <summary>Open message of the cash-out state panel UI_CashOutAnyState: the channel shown, the task's channel and its index.</summary>

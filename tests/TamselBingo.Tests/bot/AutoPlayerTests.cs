@@ -37,6 +37,10 @@ public sealed partial class AutoPlayerTests
             Assert.Equal(i + 1, int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
             Assert.InRange(int.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), 1, BingoGameManager.MAX_BALL_NUM + 30);
         }
+        // A fresh player starts with the tutorial's single card and is through the guides after the second game.
+        Assert.StartsWith("game 1: cards 1,", lines[0], StringComparison.Ordinal);
+        Assert.Equal(5, MainController.UserData.GuideStep);
+        Assert.True(bot.SettingsVisited, "the bot never looked at the settings");
         // The games were played, not faked: the record counts them and the bot tapped its way through.
         Assert.Equal(2, MainController.UserData.CompleteGameTimes);
         Assert.True(bot.Taps > 20, $"only {bot.Taps} taps");
@@ -79,13 +83,15 @@ public sealed partial class AutoPlayerTests
         var lines = new List<string>();
         using var world = new ControllerWorld(() =>
         {
-            MainController.Options = new HostOptions { Autoplay = true, Games = 1, PackB = true };
+            // The guides lead a new player from the welcome cash into the first game; the tour
+            // of the balances comes once the bot is back in the lobby before the second.
+            MainController.Options = new HostOptions { Autoplay = true, Games = 2, PackB = true };
             MainController.ReportLine = lines.Add;
         });
         var platform = world.Host.Platform!;
-        Assert.True(world.Host.RunUntil(() => platform.QuitRequested, 60 * 60 * 10), "the bot never finished: " + string.Join(" | ", world.Logs.TakeLast(20)));
+        Assert.True(world.Host.RunUntil(() => platform.QuitRequested, 60 * 60 * 20), "the bot never finished: " + string.Join(" | ", world.Logs.TakeLast(20)));
 
-        Assert.Equal(1, MainController.AutoPlay!.GamesPlayed);
+        Assert.Equal(2, MainController.AutoPlay!.GamesPlayed);
         var seen = MainController.UIMgr.LoadedViews.Keys;
         foreach (var screen in new[] { "UI_NewPlayerActive", "UI_NewPlayerEditInfo", "UI_NewPlayerAmazonTask", "UI_CashOutHelp" })
             Assert.Contains(screen, seen);

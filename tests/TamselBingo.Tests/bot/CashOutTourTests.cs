@@ -24,8 +24,10 @@ public sealed class CashOutTourTests
         MainController.UIMgr.ReportPageView = pages.Add;
         var data = MainController.UserData;
         var need = CashOutTaskRow.Get(CashOutType.Gold, 0)!;
-        // Enough gold and videos for the first gold step; the welcome gift is behind this player already.
+        // Enough gold and videos for the first gold step; the welcome gift and the first-run
+        // guides (whose play guide would lead straight into a game) are behind this player already.
         data.FirstGetCash = true;
+        data.GuideStep = 5;
         data.Gold = need.Cost + 700;
         data.WatchAdTimes = need.NeedAdNum;
         MainController.CashOutTaskMgr.CheckGoldTasks();

@@ -182,8 +182,10 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(139, (int)LanguageEnum.NewRedeem_Task_NameStoredLocally);
         Assert.Equal(140, (int)LanguageEnum.NewRedeem_VirtualNote);
         Assert.Equal(142, (int)LanguageEnum.Menu_Rank);
-        Assert.Equal(143, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(144, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(143, (int)LanguageEnum.TestPanel_Title);
+        Assert.Equal(150, (int)LanguageEnum.TestPanel_TestOff);
+        Assert.Equal(151, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(152, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]

@@ -145,6 +145,48 @@ public sealed class GameFlowTests
         }
     }
 
+    private static TamselBingo.Lobby.UI_Guide? GuideShowing =>
+        MainController.UIMgr.TopOf(UILayer.MaskLayer) is TamselBingo.Lobby.UI_Guide { Node.ActiveInHierarchy: true } guide ? guide : null;
+
+    [Fact]
+    public void A_new_player_is_guided_from_the_play_button_through_the_tutorial_card_to_the_extra_reward_bar()
+    {
+        using var world = new LobbyWorld();
+        Assert.Equal(GuideType.PlayGame, GuideShowing?.guideStep);
+        Assert.Equal(1, LobbyWorld.Main!.SelectedCount);
+
+        // The hole over the play button is the play button.
+        world.Click(Main + "/Content/playButton");
+        Assert.Equal(3, MainController.UserData.GuideStep);
+        Assert.True(world.Host.RunUntil(() => GuideShowing?.guideStep == GuideType.GameGuide_ClickCard, 60 * 10), "the card guide never came");
+
+        // The tutorial card, its first ball called, the game held until the lit cell is tapped.
+        Assert.Equal(1, GameScreen!.PanelNum);
+        Assert.Equal([8], Mgr.hasShowBallNums);
+        Assert.True(BingoGameManager.IsPause);
+        Assert.False(world.Host.Stage.Root.Find(Game + "/InfoBar/ExtraReward")!.ActiveSelf);
+        world.Click("MaskLayerParent/UI_Guide/clickArea");
+        Assert.True(Mgr.all_panel_cardItem_Datas[0][0, 0] is { RewardNum: 8, Opened: true });
+        Assert.Equal(4, MainController.UserData.GuideStep);
+        Assert.False(BingoGameManager.IsPause);
+
+        PlayToSummary(world);
+        world.Click(Summary + "/Panel/againButton");
+        Assert.True(world.Host.RunUntil(() => GuideShowing?.guideStep == GuideType.GameGuide_ExtraProp, 60 * 10), "the extra-reward guide never came");
+
+        // The next game shows its extra-reward bar and points at it on the first ball.
+        var bar = world.Host.Stage.Root.Find(Game + "/InfoBar/ExtraReward")!;
+        Assert.True(bar.ActiveInHierarchy);
+        Assert.True(System.Numerics.Vector2.Distance(bar.CanvasCenter, GuideShowing!.ClickArea!.CanvasCenter) < 0.5f);
+        Assert.True(BingoGameManager.IsPause);
+        world.Click("MaskLayerParent/UI_Guide/clickArea");
+
+        Assert.Equal(5, MainController.UserData.GuideStep);
+        Assert.Null(GuideShowing);
+        Assert.False(BingoGameManager.IsPause);
+        Assert.Equal(BingoGameState.Playing, BingoGameManager.GameState);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]

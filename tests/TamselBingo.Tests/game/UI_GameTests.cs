@@ -204,14 +204,26 @@ public sealed class UI_GameTests : IDisposable
     }
 
     [Fact]
-    public void The_tutorial_game_calls_its_fixed_balls_in_order_without_the_extra_reward_bar()
+    public void The_tutorial_game_waits_on_its_card_guide_then_calls_its_fixed_balls_in_order_without_the_extra_reward_bar()
     {
         MainController.UserData.GuideStep = 3;
-        Open(1);
+        var game = Open(1);
         world.Host.RunSeconds(3 * BingoGameManager.GENERATE_NEXT_INTERVAL);
 
+        // The first ball points at the top left cell, and the game holds until the player taps it.
+        var guide = Assert.IsType<TamselBingo.Lobby.UI_Guide>(UiWorld.Mgr.TopOf(UILayer.MaskLayer));
+        Assert.Equal(GuideType.GameGuide_ClickCard, guide.guideStep);
+        Assert.Equal([8], Mgr.hasShowBallNums);
+        Assert.True(BingoGameManager.IsPause);
+        var cell = game.CellView(0, 0, 0)!;
+        Assert.True(Vector2.Distance(cell.Node.CanvasCenter, guide.ClickArea!.CanvasCenter) < 0.5f);
+
+        Assert.True(world.Host.Click("MaskLayerParent/UI_Guide/clickArea"));
+        world.Host.RunSeconds(3.2f * BingoGameManager.GENERATE_NEXT_INTERVAL);
+
+        Assert.True(Mgr.all_panel_cardItem_Datas[0][0, 0] is { RewardNum: 8, Opened: true });
+        Assert.Equal(4, MainController.UserData.GuideStep);
         Assert.Equal([8, 55, 69, 29], Mgr.hasShowBallNums);
-        Assert.Equal(8, Mgr.all_panel_cardItem_Datas[0][0, 0].RewardNum);
         Assert.False(world.Host.Stage.Root.Find("BackgroundLayerParent/UI_Game/InfoBar/ExtraReward")!.ActiveSelf);
     }
     [Fact]

@@ -17,7 +17,7 @@ public sealed class UI_BackMainTests
     [InlineData("closeButton", 0)]
     public void The_back_button_asks_first_and_reports_leave_as_1_and_stay_or_close_as_0(string button, int result)
     {
-        using var world = new LobbyWorld();
+        using var world = new LobbyWorld(player: LobbyWorld.PastTutorial);
         BingoGameManager.GameState = BingoGameState.Playing;
         BingoGameManager.IsPause = false;
         world.Host.Stage.Root.Find(LobbyWorld.MenuPath + "/Top/backMainButton")!.SetActive(true);
@@ -43,7 +43,7 @@ public sealed class UI_BackMainTests
     [Fact]
     public void A_second_opening_starts_undecided()
     {
-        using var world = new LobbyWorld();
+        using var world = new LobbyWorld(player: LobbyWorld.PastTutorial);
         var dialog = (UI_BackMain)MainController.UIMgr.OpenView(Views.BackMain)!;
         world.Host.RunSeconds(0.5f);
         world.Click(Dialog + "/Panel/leaveButton");
@@ -64,7 +64,7 @@ public sealed class UI_BackMainTests
     [InlineData(BingoGameState.GameOver)]
     public void Outside_a_running_game_the_back_button_asks_nothing(BingoGameState state)
     {
-        using var world = new LobbyWorld();
+        using var world = new LobbyWorld(player: LobbyWorld.PastTutorial);
         BingoGameManager.GameState = state;
         world.Host.Stage.Root.Find(LobbyWorld.MenuPath + "/Top/backMainButton")!.SetActive(true);
 

@@ -105,7 +105,11 @@ public sealed class UI_MainMenuTests
     public void Money_buttons_work_in_pack_b_in_the_lobby_or_a_running_game_and_pause_it(
         bool packB, BingoGameState state, string button, string? opens, bool pauses)
     {
-        using var world = new LobbyWorld(packB, p => p.FirstGetCash = true);
+        using var world = new LobbyWorld(packB, p =>
+        {
+            p.FirstGetCash = true;
+            LobbyWorld.PastTutorial(p);
+        });
         // The giveaways button over the game only shows in the game pose.
         world.Host.Stage.Root.Find(Menu + "/InGame")!.SetActive(true);
         BingoGameManager.GameState = state;
@@ -239,11 +243,21 @@ public sealed class UI_MainMenuTests
         using var world = new LobbyWorld();
 
         Assert.Equal(2, MainController.UserData.GuideStep);
-        Assert.True(world.Requested(Views.Guide.Name), "no guide was asked for");
+        var guide = Assert.IsType<UI_Guide>(MainController.UIMgr.TopOf(UILayer.MaskLayer));
+        Assert.True(guide.Node.ActiveInHierarchy);
+        Assert.Equal(GuideType.PlayGame, guide.guideStep);
+        var play = world.Host.Stage.Root.Find(LobbyWorld.MainPath + "/Content/playButton")!;
+        Assert.True(System.Numerics.Vector2.Distance(play.CanvasCenter, guide.ClickArea!.CanvasCenter) < 0.5f);
 
-        MainController.Events.Send(new GuideClosedEvent { guideType = GuideType.PlayGame, isClickGuideArea = false });
+        // Taps beside the button do nothing; only the button itself plays.
+        world.Host.ClickAt(play.CanvasCenter + new System.Numerics.Vector2(0, 400));
+        world.Host.RunSeconds(4f);
+        Assert.True(guide.Node.ActiveInHierarchy);
         Assert.Empty(world.Events);
-        MainController.Events.Send(new GuideClosedEvent { guideType = GuideType.PlayGame, isClickGuideArea = true });
+
+        world.Click(LobbyWorld.MainPath + "/Content/playButton");
+        Assert.False(guide.Node.ActiveInHierarchy);
+        Assert.Equal(3, MainController.UserData.GuideStep);
         Assert.Equal(["PlayNow"], world.Events);
         Assert.Equal(GameConst.OriginBingoCardNum - 1, MainController.UserData.CardNum);
     }

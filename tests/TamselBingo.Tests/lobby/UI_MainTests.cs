@@ -47,6 +47,9 @@ internal sealed class LobbyWorld : IDisposable
     public Engine.Hosting.HeadlessHost Host => world.Host;
     public ManualGameClock Clock => world.Clock;
 
+    /// <summary>A player past the first-run guides, so no guide lies over the lobby.</summary>
+    public static void PastTutorial(GameData p) => p.GuideStep = 5;
+
     public List<string> Events { get; } = [];
 
     public static UI_Main? Main => MainController.UIMgr.TryGetView<UIView>(Views.Main) as UI_Main;
@@ -93,8 +96,8 @@ public sealed class UI_MainTests
     [InlineData(4)]
     public void Playing_pays_the_chosen_cards_then_moves_to_the_game_with_that_count(int count)
     {
-        using var world = new LobbyWorld();
-        if (count != 1) world.Click(ToggleOf(count));
+        using var world = new LobbyWorld(player: LobbyWorld.PastTutorial);
+        world.Click(ToggleOf(count));
 
         world.Click(Play);
 
@@ -146,6 +149,23 @@ public sealed class UI_MainTests
     }
 
     [Fact]
+    public void The_play_guide_over_a_greyed_play_button_leads_nowhere_either()
+    {
+        using var world = new LobbyWorld();
+        MainController.UserData.CardNum = 0;
+        MainController.UserData.TotdayGetMoreCardsTimes = GameConst.GetMoreBingoCardsChancePerDay;
+        MainController.Events.Send(new GameCardChangedEvent());
+        Assert.False(LobbyWorld.Main!.CanPlay);
+
+        world.Click("MaskLayerParent/UI_Guide/clickArea");
+        world.Host.RunSeconds(1f);
+
+        Assert.Empty(world.Events);
+        Assert.False(world.Requested("UI_GetMoreBingoCards"));
+        Assert.True(LobbyWorld.Main.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_next_card_countdown_shows_only_below_the_cap_and_counts_whole_seconds()
     {
         using var world = new LobbyWorld(player: p => p.GuideStep = 4);
@@ -192,13 +212,18 @@ public sealed class UI_MainTests
     }
 
     [Theory]
-    // guide step (4 opens on four cards, below it on one) → count chosen
+    // the count shown first (the lobby opens on four past the tutorial) → count chosen
     [InlineData(4, 2)]
     [InlineData(4, 1)]
-    [InlineData(0, 4)]
-    public void Choosing_a_count_glides_the_fan_there_and_outlines_only_the_chosen_toggle(int guideStep, int count)
+    [InlineData(1, 4)]
+    public void Choosing_a_count_glides_the_fan_there_and_outlines_only_the_chosen_toggle(int from, int count)
     {
-        using var world = new LobbyWorld(player: p => p.GuideStep = guideStep);
+        using var world = new LobbyWorld(player: p => p.GuideStep = 4);
+        if (from != 4)
+        {
+            world.Click(ToggleOf(from));
+            world.Host.RunSeconds(0.4f);
+        }
         var before = world.Host.Stage.Root.Find(Main + "/Content/Cards/Card4")!.LocalPosition;
 
         world.Click(ToggleOf(count));
@@ -235,7 +260,7 @@ public sealed class UI_MainTests
     [Fact]
     public void The_more_cards_button_offers_cards_only_below_the_cap()
     {
-        using var world = new LobbyWorld();
+        using var world = new LobbyWorld(player: LobbyWorld.PastTutorial);
         world.Click(Main + "/Content/CardInfo/moreCardButton");
         Assert.False(world.Requested("UI_GetMoreBingoCards"));
 

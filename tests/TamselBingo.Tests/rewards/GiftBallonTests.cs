@@ -25,7 +25,7 @@ public sealed class GiftBallonTests : IDisposable
         world = new LobbyWorld(packB, p =>
         {
             p.FirstGetCash = true;
-            p.GuideStep = 3;
+            p.GuideStep = 5;
         });
         // The new-player cash popup of the very first open would sit above the balloon.
         while (MainController.UIMgr.TopOf(TamselBingo.UI.UILayer.PopupLayer) is { } popup) popup.CloseImmediately();
