@@ -40,5 +40,6 @@ internal static class ScreenTable
         UIViewRegistry.Bind<UI_CashOutAnyState, CashOutStateMsg>(Views.CashOutAnyState);
         UIViewRegistry.Bind<UI_Giveaways>(Views.Giveaways);
         UIViewRegistry.Bind<UI_Rank>(Views.Rank);
+        UIViewRegistry.Bind<UI_DrawBox>(Views.DrawBox);
     }
 }
