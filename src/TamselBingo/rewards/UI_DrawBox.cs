@@ -135,6 +135,10 @@ public sealed partial class UI_DrawBox : UIView
         StopNoThanks();
         // A sheet that offers nothing leaves no box to open: the way out shows at once.
         if (!HasRewards) continueButton?.Node.SetActive(true);
+        // Opened without keys (a second request the game queued while the first visit was
+        // still to come): the offer shows as when the keys run out, with its way out, so a
+        // player without a video is never left before nine closed boxes.
+        else if (KeysHeld <= 0) OfferExtraKeys();
         if (mAnim is not null)
         {
             mAnim.SetTrigger("show");
