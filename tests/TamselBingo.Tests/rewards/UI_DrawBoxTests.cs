@@ -4,6 +4,7 @@ using TamselBingo.Core;
 using TamselBingo.Engine;
 using TamselBingo.Engine.Hosting;
 using TamselBingo.Engine.Scene;
+using TamselBingo.Game;
 using TamselBingo.Rewards;
 using TamselBingo.Services;
 using TamselBingo.Tests.Game;
@@ -280,5 +281,33 @@ public sealed class UI_DrawBoxTests : IDisposable
         Assert.Equal(offered.Skip(1), view.mOtherRewards.Select(r => r.Name).Distinct());
         var strip = world.Host.Stage.Root.Find(Screen + "Prizes")!;
         Assert.Equal(offered.Length, strip.Children.Count(c => c.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_third_key_of_a_game_opens_the_draw_box_which_holds_the_balls_until_it_closes()
+    {
+        LoadQuotaSheet();
+        var flags = MainController.UserData.HasFirstGetExtraReward;
+        for (var i = 0; i < flags.Count; i++) flags[i] = true;
+        MainController.UserData.CardNum = 20;
+        Assert.NotNull(UiWorld.Mgr.OpenView(Views.Game, 1));
+        world.Host.RunSeconds(1.7f);
+        Assert.Equal(BingoGameState.Playing, BingoGameManager.GameState);
+
+        MainController.DataMgr.ApplyReward(RewardType.Key, 3, true);
+        world.Host.RunSeconds(1f);
+
+        Assert.IsType<UI_DrawBox>(MainController.UIMgr.TopOf(UILayer.PopupLayer));
+        var called = MainController.GameMgr.hasShowBallNums.Count;
+        world.Host.RunSeconds(8f);
+        Assert.Equal(called, MainController.GameMgr.hasShowBallNums.Count);
+        for (var i = 1; i <= 3; i++) Click($"Boxes/Box{i}/boxButton");
+        world.Host.RunSeconds(1.2f);
+        Click("nothanksButton");
+        world.Settle();
+
+        Assert.False(BingoGameManager.IsPause, "the game stayed paused after the draw box closed");
+        world.Host.RunSeconds(8f);
+        Assert.True(MainController.GameMgr.hasShowBallNums.Count > called, "no ball was called after the draw box closed");
     }
 }
