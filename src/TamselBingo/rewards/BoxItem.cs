@@ -34,6 +34,7 @@ public sealed class BoxItem : Component
     private Node? iconHolder;
     private Vector2 iconHome = Vector2.One;
     private Tween? opening;
+    private float numSize;
 
     /// <summary>The closed box; tapping it asks the draw box to open this one.</summary>
     public Button? boxButton { get; private set; }
@@ -70,6 +71,7 @@ public sealed class BoxItem : Component
         if (boxButton is null || rewardGo is null || iconImage is null || numText is null || light is null)
             LogUtil.LogError($"BoxItem: {Node} lacks one of boxButton, rewardGo, rewardGo/light, rewardGo/Icon/iconImage, rewardGo/numText");
         openSprite = openImage?.Sprite;
+        numSize = numText?.FontSize ?? 0f;
         if (iconHolder is not null) iconHome = iconHolder.LocalScale;
     }
 
@@ -133,6 +135,7 @@ public sealed class BoxItem : Component
         if (numText is null) return;
         numText.Text = text;
         numText.Color = color;
+        numText.FitOneLine(numSize);
     }
 
     // Keys, fragments, game cards, cash in Pack B and gift-card value: their popup books them.

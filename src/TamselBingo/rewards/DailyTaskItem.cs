@@ -24,6 +24,9 @@ public sealed class DailyTaskItem : Component
     private static readonly Color ClaimedRowTint = Color.FromHex("#E4E1EF");
 
     private Image? rowImage;
+    private float progressSize;
+    private float claimedSize;
+    private float rewardSize;
     private Image? buttonImage;
     private DailyTask_Record? record;
 
@@ -52,6 +55,9 @@ public sealed class DailyTaskItem : Component
         claimedText = Node.Find("claimedText")?.GetComponent<Label>();
         if (descriptionText is null || rewardImage is null || reward_numText is null || completeButton is null || progressText is null || claimedText is null)
             LogUtil.LogError($"DailyTaskItem: {Node} lacks one of descriptionText, Reward/rewardImage, Reward/reward_numText, completeButton/progressText, claimedText");
+        progressSize = progressText?.FontSize ?? 0f;
+        claimedSize = claimedText?.FontSize ?? 0f;
+        rewardSize = reward_numText?.FontSize ?? 0f;
         completeButton?.AddClick(Claim);
     }
 
@@ -66,6 +72,7 @@ public sealed class DailyTaskItem : Component
             return false;
         }
         if (claimedText is not null) claimedText.Text = MainController.GetText(LanguageEnum.CLAIMED);
+        claimedText?.FitOneLine(claimedSize);
         if (descriptionText is not null) descriptionText.Text = Describe(record, task);
         var type = CommonFormat.ParseRewardType(record.RewardType);
         if (rewardImage is not null) rewardImage.Sprite = GameUtil.GetRewardSprite(type);
@@ -74,6 +81,7 @@ public sealed class DailyTaskItem : Component
             reward_numText.Text = "+" + (type == RewardType.Cash
                 ? record.RewardNum.FormatCash()
                 : record.RewardNum.ToString(CultureInfo.InvariantCulture));
+            reward_numText.FitOneLine(rewardSize);
         }
 
         var enable = MainController.DailyTaskMgr.CanClaim(task.CfgId);
@@ -97,6 +105,7 @@ public sealed class DailyTaskItem : Component
             progressText.Text = task.Progress.ToString(CultureInfo.InvariantCulture) + "/" + task.Condition.ToString(CultureInfo.InvariantCulture);
             progressText.OutlineColor = color_notFinish;
         }
+        progressText.FitOneLine(progressSize);
         return true;
     }
 
