@@ -59,6 +59,8 @@ public sealed class AutoPlayer : Component
     private readonly Dictionary<string, IScreenAnswer> answersByScreen = ScreenAnswers.Create();
     private IScreenAnswer? answering;
     private readonly List<string> reports = [];
+    private int keysReported;
+    private int boxesReported;
     private SyntheticPointer? pointer;
     private SyntheticKeyboard? keyboard;
     private int pointerStep;
@@ -457,6 +459,17 @@ public sealed class AutoPlayer : Component
         }
         if (!any) text.Append("none");
         return text.ToString();
+    }
+
+    /// <summary>The end of a game's line: the keys spent on the draw box and the boxes opened since the last line.</summary>
+    internal string DescribeDrawBox()
+    {
+        var box = MainController.UIMgr.TryGetView<UI_DrawBox>(Views.DrawBox);
+        var keys = (box?.KeysSpent ?? 0) - keysReported;
+        var boxes = (box?.BoxesOpened ?? 0) - boxesReported;
+        keysReported += keys;
+        boxesReported += boxes;
+        return string.Create(CultureInfo.InvariantCulture, $", keys spent {keys}, boxes {boxes}");
     }
 
     /// <summary>The report line of the game whose summary is in front.</summary>

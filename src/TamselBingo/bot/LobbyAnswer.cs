@@ -8,16 +8,21 @@ namespace TamselBingo.Bot;
 
 /// <summary>
 /// The card choice: in Pack B first a look at the money screens and the round of the cash-out
-/// lists when one is due, and the day's giveaways token, then a card count the player can pay
-/// for and play; out of cards, waits for one or quits.
+/// lists when one is due, and the day's giveaways token; now and then (always when one can be
+/// claimed) a look at the daily tasks; then a card count the player can pay for and play; out
+/// of cards, waits for one or quits.
 /// </summary>
 internal sealed class LobbyAnswer(CashOutTour cashOut) : IScreenAnswer
 {
+    /// <summary>Without a task to claim, the bot still looks at the list on one lobby visit in this many.</summary>
+    public const int LookAtTasksOneIn = 3;
+
     private static readonly int[] CardChoices = [1, 2, 4];
 
     private readonly PackBTour tour = new();
     private readonly GiveawaysVisit giveaways = new();
     private int choice;
+    private int tasksLookedAfter = -1;
 
     public void Answer(AutoPlayer bot, UIView screen)
     {
@@ -36,6 +41,7 @@ internal sealed class LobbyAnswer(CashOutTour cashOut) : IScreenAnswer
         }
         // The day's free spin first, while nothing is chosen yet.
         if (choice == 0 && giveaways.TryFromLobby(bot)) return;
+        if (choice == 0 && LookAtTasks(bot)) return;
         if (AutoPlayer.SettingsVisitDue(bot) && SettingsButton() is { } settings)
         {
             bot.SettingsVisited = true;
@@ -72,4 +78,17 @@ internal sealed class LobbyAnswer(CashOutTour cashOut) : IScreenAnswer
 
     private static Node? SettingsButton() =>
         MainController.UIMgr.TryGetView<UIView>(Views.MainMenu)?.Node.Find("Top/settingButton") is { ActiveInHierarchy: true } button ? button : null;
+
+    // Once per lobby visit, after the first game (the first lobby belongs to the play guide).
+    private bool LookAtTasks(AutoPlayer bot)
+    {
+        if (bot.GamesPlayed < 1 || tasksLookedAfter == bot.GamesPlayed) return false;
+        tasksLookedAfter = bot.GamesPlayed;
+        var menu = MainController.UIMgr.TryGetView<UI_MainMenu>(Views.MainMenu)?.Node;
+        if (menu?.Find("Bottom/taskButton") is not { ActiveInHierarchy: true } button) return false;
+        var claimable = menu.Find("Bottom/taskButton/taskRedpoint") is { ActiveInHierarchy: true };
+        if (!claimable && MainController.Rand.Next(LookAtTasksOneIn) != 0) return false;
+        bot.TapNode(button, AutoPlayer.AnswerPatience);
+        return true;
+    }
 }

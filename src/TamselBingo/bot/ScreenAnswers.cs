@@ -27,6 +27,8 @@ internal static class ScreenAnswers
         [Views.Guide.Name] = new GuideAnswer(),
         [Views.Setting.Name] = new SettingAnswer(),
         [Views.Rate.Name] = new ButtonAnswer("Panel/rateButton"),
+        [Views.DrawBox.Name] = new DrawBoxAnswer(),
+        [Views.DailyTask.Name] = new DailyTaskAnswer(),
     };
 }
 

@@ -40,5 +40,7 @@ internal static class ScreenTable
         UIViewRegistry.Bind<UI_CashOutAnyState, CashOutStateMsg>(Views.CashOutAnyState);
         UIViewRegistry.Bind<UI_Giveaways>(Views.Giveaways);
         UIViewRegistry.Bind<UI_Rank>(Views.Rank);
+        UIViewRegistry.Bind<UI_DrawBox>(Views.DrawBox);
+        UIViewRegistry.Bind<UI_DailyTask>(Views.DailyTask);
     }
 }

@@ -9,7 +9,11 @@ namespace TamselBingo.Lobby;
 // taps the back button once the game runs, play:N:leave then leaves through the dialog;
 // choose:N only picks; open:UI_X opens that screen (one that takes no message) instead;
 // the looks of the settings, the rate popup, the guides and the tutorial are in
-// UI_MainMenu.GuidePreview.cs. Read when the bar first finishes showing.
+// UI_MainMenu.GuidePreview.cs. drawbox:N opens the draw box with three keys and opens its
+// first N boxes (0 to 9) one after another, fetching keys with the ad button whenever they run
+// out; tasks counts three games and five wheel spins and opens the daily tasks, claims the
+// wheel task there and opens them again. Both change the player record: use them with a data
+// folder of their own. Read when the bar first finishes showing.
 public sealed partial class UI_MainMenu
 {
     /// <summary>The environment variable that asks for the preview.</summary>
@@ -17,6 +21,7 @@ public sealed partial class UI_MainMenu
 
     private const float PreviewPlayDelay = 1f;
     private const float PreviewBackDelay = 4f;
+    private const float PreviewBoxInterval = 0.45f;
 
     private bool previewRead;
 
@@ -37,11 +42,16 @@ public sealed partial class UI_MainMenu
             StartLookPreview(parts);
             return;
         }
+        if (parts[0] is "drawbox" or "tasks")
+        {
+            StartScreenPreview(stage, parts);
+            return;
+        }
         var play = parts[0] == "play";
         if (!(play || parts[0] == "choose") || parts.Length < 2 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var count)
             || Array.IndexOf(UI_Main.card_can_select_num, count) < 0)
         {
-            LogUtil.LogWarning($"{PreviewVariable}='{asked}' is not play:N, play:N:back, play:N:leave, choose:N with N 1, 2 or 4, open:UI_X, or a screen look; no preview");
+            LogUtil.LogWarning($"{PreviewVariable}='{asked}' is not play:N, play:N:back, play:N:leave, choose:N with N 1, 2 or 4, open:UI_X, drawbox:N, tasks or a screen look; no preview");
             return;
         }
         var leave = parts.Length > 2 && parts[2] == "leave";
@@ -82,5 +92,59 @@ public sealed partial class UI_MainMenu
         }
         LogUtil.Log($"lobby preview: opening {name}");
         stage.Tweens.DelayedCall(PreviewPlayDelay, () => MainController.UIMgr.OpenView(plain));
+    }
+
+    private void StartScreenPreview(Engine.Scene.Stage stage, string[] parts)
+    {
+        if (parts[0] == "tasks")
+        {
+            LogUtil.Log("lobby preview: the daily tasks with a claimable, a claimed and tasks under way");
+            stage.Tweens.DelayedCall(PreviewPlayDelay, PreviewTasks);
+            return;
+        }
+        if (parts.Length < 2 || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var boxes) || boxes is < 0 or > 9)
+        {
+            LogUtil.LogWarning($"{PreviewVariable}: drawbox needs the boxes to open, 0 to 9 (drawbox:4); no preview");
+            return;
+        }
+        LogUtil.Log($"lobby preview: the draw box with {boxes} box(es) opened");
+        stage.Tweens.DelayedCall(PreviewPlayDelay, () =>
+        {
+            MainController.DataMgr.ApplyReward(RewardType.Key, 3, true);
+            if (MainController.UIMgr.OpenView(Views.DrawBox) is not { } box) return;
+            for (var i = 0; i < boxes; i++)
+            {
+                var index = i;
+                stage.Tweens.DelayedCall(PreviewBoxInterval * (i + 1), () => PreviewOpenBox(box.Node, index));
+            }
+        });
+    }
+
+    // Taps through the screen's own buttons, as a player would.
+    private static void PreviewOpenBox(Engine.Scene.Node box, int index)
+    {
+        if (MainController.UserData.Key <= 0) PreviewTap(box, "Panel/adButton");
+        PreviewTap(box, $"Panel/Boxes/Box{index + 1}/boxButton");
+    }
+
+    private static void PreviewTap(Engine.Scene.Node root, string path)
+    {
+        if (root.Find(path)?.GetComponent<Engine.Widgets.Button>() is { } button) button.OnClick.Invoke();
+        else LogUtil.LogWarning($"lobby preview: nothing to tap at {path}");
+    }
+
+    // The wheel task is the second row until the list is sorted again: claimed there, then the
+    // list is opened afresh with it at the bottom.
+    private static void PreviewTasks()
+    {
+        MainController.AddDailyTaskProgress(DailyTaskType.PlayGame, 3);
+        MainController.AddDailyTaskProgress(DailyTaskType.PlayWheel, 5);
+        if (MainController.UIMgr.OpenView(Views.DailyTask) is not { } list || list.Stage is not { } stage) return;
+        stage.Tweens.DelayedCall(PreviewBoxInterval, () =>
+        {
+            PreviewTap(list.Node, "Panel/List/Viewport/Content/Item2/completeButton");
+            MainController.UIMgr.CloseView(Views.DailyTask);
+            stage.Tweens.DelayedCall(PreviewBoxInterval, () => MainController.UIMgr.OpenView(Views.DailyTask));
+        });
     }
 }

@@ -14,6 +14,7 @@ public static class AtlasNames
     public const string BackToMain = "BackMain";
     public const string Setting = "Setting";
     public const string Task = "Task";
+    public const string DrawBox = "DrawBox";
     public const string MainMenu = "MainMenu";
     public const string AdMask = "AdMask";
 }

@@ -51,7 +51,6 @@ public static class Views
     /// <summary>Screens whose class is still to be written; each leaves this list when it lands.</summary>
     public static IReadOnlyList<ScreenKey> Planned { get; } =
     [
-        DrawBox, DailyTask,
     ];
 
     /// <summary>Every key above, in the order written.</summary>

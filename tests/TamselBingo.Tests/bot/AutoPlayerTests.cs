@@ -10,7 +10,7 @@ namespace TamselBingo.Tests.Game;
 [Collection("World")]
 public sealed partial class AutoPlayerTests
 {
-    [GeneratedRegex(@"^game (\d+): cards (1|2|4), balls (\d+), bingos (\d+), rewards (none|[A-Za-z]+ \d+(, [A-Za-z]+ \d+)*)$")]
+    [GeneratedRegex(@"^game (\d+): cards (1|2|4), balls (\d+), bingos (\d+), rewards (none|[A-Za-z]+ \d+(, [A-Za-z]+ \d+)*), keys spent (\d+), boxes (\d+)$")]
     private static partial Regex ReportShape();
 
     [Fact]
