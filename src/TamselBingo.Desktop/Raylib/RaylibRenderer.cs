@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private uint boundTexture;
     private int pendingVertices;
     private int drawCalls;
+    private double filledCanvasArea;
 
     /// <summary>Where the canvas lands in the current drawing target; the host sets it each frame.</summary>
     public Letterbox Viewport { get; set; } = Letterbox.Fit((int)Stage.CanvasWidth, (int)Stage.CanvasHeight);
@@ -42,6 +43,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public SkiaTextBackend? Text { get; set; }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>
+    /// Pixels the last <see cref="Render"/> asked the GPU to fill, in window areas (1 is every
+    /// pixel of the window once): on a software renderer the frame's cost follows this figure.
+    /// </summary>
+    public double LastWindowAreas { get; private set; }
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -95,6 +102,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         drawCalls = 0;
         pendingVertices = 0;
+        filledCanvasArea = 0;
         PrepareText(list);
         boundTexture = Rlgl.GetTextureIdDefault();
         clips.Clear();
@@ -125,6 +133,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         LastDrawCalls = drawCalls;
+        LastWindowAreas = filledCanvasArea * Viewport.Scale * Viewport.Scale / Math.Max(1.0, (double)Viewport.WindowWidth * Viewport.WindowHeight);
     }
 
     /// <summary>
@@ -190,6 +199,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             ref readonly var command = ref commands[i];
             if (!TryDescribe(command, vertices, out var texture, out var bounds)) continue;
+            filledCanvasArea += VisibleArea(command, vertices, bounds);
             Batch? target = null;
             for (var k = batches.Count - 1; k >= 0 && k >= batches.Count - MaxBatchLookBack; k--)
             {
@@ -254,6 +264,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         bounds = new EngineRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
         return true;
+    }
+
+    /// <summary>
+    /// The command's covered area in canvas units inside the current clip: its own triangles'
+    /// area, cut by the share of its bounds the clip keeps (exact for the usual axis-aligned quad).
+    /// </summary>
+    private double VisibleArea(in DrawCommand command, ReadOnlySpan<DrawVertex> vertices, EngineRect bounds)
+    {
+        double area;
+        if (command.Kind == DrawKind.Text && command.TextLayout is { } layout)
+        {
+            var m = command.Transform;
+            area = Math.Abs(layout.BitmapWidth * layout.BitmapHeight * (m.M11 * m.M22 - m.M12 * m.M21));
+        }
+        else
+        {
+            area = 0;
+            var tris = vertices.Slice(command.VertexStart, command.VertexCount);
+            for (var i = 0; i + 3 <= tris.Length; i += 3)
+            {
+                var a = tris[i].Position;
+                var b = tris[i + 1].Position;
+                var c = tris[i + 2].Position;
+                area += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2.0;
+            }
+        }
+        var boundsArea = (double)bounds.Width * bounds.Height;
+        if (boundsArea <= 0) return 0;
+        var kept = EngineRect.Intersect(bounds, clips.Peek());
+        return area * Math.Min(1.0, kept.Width * (double)kept.Height / boundsArea);
     }
 
     private static bool Overlaps(EngineRect a, EngineRect b) =>

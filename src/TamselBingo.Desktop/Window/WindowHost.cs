@@ -93,7 +93,13 @@ public sealed class WindowHost : IDisposable
     public void RunFrame() => RunFrame(out _, out _);
 
     /// <summary>One frame, reporting the milliseconds spent stepping the stage and rendering its draw list.</summary>
-    public void RunFrame(out double stepMs, out double renderMs)
+    public void RunFrame(out double stepMs, out double renderMs) => RunFrame(null, out stepMs, out renderMs);
+
+    /// <summary>
+    /// One frame; with <paramref name="fixedDelta"/> the game advances by that many seconds
+    /// whatever the frame really took, so measured runs that draw uncapped play at game speed.
+    /// </summary>
+    public void RunFrame(float? fixedDelta, out double stepMs, out double renderMs)
     {
         stepMs = renderMs = 0;
         if (icon is { IsCompleted: true })
@@ -102,7 +108,7 @@ public sealed class WindowHost : IDisposable
             else if (icon.Exception is { } e) Log.Warning($"App icon could not be drawn: {e.InnerException?.Message}");
             icon = null;
         }
-        var dt = window.FrameTime;
+        var dt = fixedDelta ?? window.FrameTime;
         TrackWindowState();
         if (minimised)
         {
