@@ -12,7 +12,7 @@ namespace TamselBingo.Desktop.Window;
 /// real window, and for the given seconds each game frame is timed against an empty raylib
 /// frame of the same size in the same run, with its main-thread time, the window areas it
 /// filled, its draw calls and the managed bytes it allocated. Then the bot plays on at top
-/// speed for as long again, and every frame is filed under the screen on top (the game, a
+/// speed for two more games, and every frame is filed under the screen on top (the game, a
 /// popup over it, the lobby), so each screen gets its own figures.
 /// </summary>
 public static class AutoplayFigures
@@ -111,7 +111,8 @@ public static class AutoplayFigures
         var gen2 = GC.CollectionCount(2);
         var all = new Samples();
         var gamesBefore = bot.GamesPlayed;
-        while (total.Elapsed.TotalSeconds < seconds)
+        // Two whole games show every screen that follows one, however long they take here.
+        while (total.Elapsed.TotalSeconds < seconds * 8 && bot.GamesPlayed < gamesBefore + 2)
         {
             stopwatch.Restart();
             host.RunFrame(GameStep, out var step, out var render);
@@ -122,23 +123,24 @@ public static class AutoplayFigures
             all.Add(ms, step + render, host.Renderer.LastWindowAreas);
         }
         var inv = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Create(inv, $"{seconds} s more at top speed, {bot.GamesPlayed - gamesBefore} games finished; by the screen on top (ratios against the empty frame above):"));
+        o.WriteLine(string.Create(inv, $"{total.Elapsed.TotalSeconds:0} s more at top speed, {bot.GamesPlayed - gamesBefore} games finished; by the screen on top (ratios against the empty frame above):"));
         foreach (var (screen, s) in byScreen.OrderByDescending(p => p.Value.Count))
             o.WriteLine(string.Create(inv,
                 $"  {screen,-28} {s.Count,6} frames  p50 {s.P(50):0.000} ms ({s.P(50) / Math.Max(1e-6, emptyP50):0.00}x)  p99 {s.P(99):0.000} ms ({s.P(99) / Math.Max(1e-6, emptyP99):0.00}x)  main thread p50 {s.MainP(50):0.000} ms  areas {s.Areas:0.00}  max {s.Max:0.0} ms"));
         o.WriteLine(string.Create(inv, $"  frames over {HitchMs} ms {all.Over(HitchMs)} of {all.Count}, longest {all.Max:0.0} ms, gen-2 collections {GC.CollectionCount(2) - gen2}"));
     }
 
-    /// <summary>The topmost open screen, by layer; popups over the game are named with the game under them.</summary>
+    /// <summary>The topmost open popup (and whether the game lies under it), else the game, else the lobby.</summary>
     private static string TopScreen()
     {
         var ui = MainController.UIMgr;
-        for (var layer = UILayer.LoadingLayer; layer >= UILayer.BackgroundLayer; layer--)
+        var inGame = ui.LoadedViews.GetValueOrDefault(nameof(UI_Game)) is { Node.ActiveInHierarchy: true };
+        for (var layer = UILayer.LoadingLayer; layer >= UILayer.MaskLayer; layer--)
         {
             if (!Enum.IsDefined(layer)) continue;
-            if (ui.TopOf(layer) is { Node.ActiveInHierarchy: true } view) return view.Node.Name;
+            if (ui.TopOf(layer) is { Node.ActiveInHierarchy: true } view) return view.Node.Name + (inGame ? " over the game" : " over the lobby");
         }
-        return "(none)";
+        return inGame ? nameof(UI_Game) : "the lobby";
     }
 
     // The same frame taken apart, so a frame that allocates shows which part does it.
