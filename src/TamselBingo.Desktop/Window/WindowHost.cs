@@ -28,6 +28,8 @@ public sealed class WindowHost : IDisposable
     private bool started;
     private bool firstFrameLogged;
     private Task<RasterImage?>? icon;
+    private float frameDelta;
+    private Action? stepFrame;
 
     public WindowHost(DesktopOptions options, IGameApplication app, string dataDirectory)
     {
@@ -123,11 +125,8 @@ public sealed class WindowHost : IDisposable
         absence = 0;
         var capped = MathF.Min(MathF.Max(dt, 0f), Stage.MaxDeltaTime);
         var t0 = Stopwatch.GetTimestamp();
-        Guard("Frame", () =>
-        {
-            app.Frame(capped);
-            Stage.Step(capped);
-        });
+        frameDelta = capped;
+        Guard("Frame", stepFrame ??= StepFrame);
         var t1 = Stopwatch.GetTimestamp();
         if (!firstFrameLogged) Mark("first frame stepped");
         audio.Update();
@@ -144,6 +143,13 @@ public sealed class WindowHost : IDisposable
         }
         stepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         renderMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+    }
+
+    // A lambda here would capture the frame's delta and allocate a closure every frame.
+    private void StepFrame()
+    {
+        app.Frame(frameDelta);
+        Stage.Step(frameDelta);
     }
 
     private void TrackWindowState()
