@@ -128,6 +128,48 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     }
 
     [SkippableFact]
+    public void A_frame_that_begins_as_the_last_one_did_looks_the_same_when_that_beginning_is_kept_as_a_texture()
+    {
+        var renderer = Open();
+        var lists = new List<DrawList>();
+        foreach (var popup in new[] { new Color(1, 0.8f, 0.2f), new Color(1, 0.8f, 0.2f), new Color(0.2f, 0.9f, 0.5f, 0.7f), new Color(0.2f, 0.9f, 0.5f, 0.7f) })
+        {
+            // A game under two dims, then a popup whose colour changes in the third frame.
+            var list = new DrawList();
+            Quad(list, default, -540, -960, 1080, 1920, Background);
+            Quad(list, default, -300, -200, 500, 700, new Color(0.9f, 0.1f, 0.4f, 0.6f));
+            Quad(list, default, -540, -960, 1080, 1920, new Color(0, 0, 0, 0.45f));
+            Quad(list, default, -540, -960, 1080, 1920, new Color(0.1f, 0.05f, 0.27f, 0.85f));
+            Quad(list, default, -200, -100, 400, 300, popup);
+            lists.Add(list);
+        }
+
+        // Frame 1 draws directly, frame 2 keeps the shared beginning, frames 3 and 4 draw over it.
+        var frames = lists.Select((list, i) => WindowPixels(renderer, list, forgetFirst: i == 0)).ToList();
+        var keptAreas = renderer.LastWindowAreas;
+        var direct = lists.Select(list => WindowPixels(renderer, list, forgetFirst: true)).ToList();
+
+        Assert.True(keptAreas < 1.5, $"{keptAreas} window areas with the beginning kept");
+        Assert.True(renderer.LastWindowAreas > 3, $"{renderer.LastWindowAreas} window areas drawn directly");
+        for (var i = 0; i < frames.Count; i++)
+            Assert.True(frames[i].AsSpan().SequenceEqual(direct[i]), $"frame {i + 1} differs from the same list drawn directly");
+    }
+
+    /// <summary>Draws the list into the window and reads the window's pixels back.</summary>
+    private static byte[] WindowPixels(RaylibRenderer renderer, DrawList list, bool forgetFirst = false)
+    {
+        // A new texture makes the renderer forget what it kept, so the list is drawn directly.
+        if (forgetFirst) renderer.DestroyTexture(renderer.CreateTexture(1, 1, [0, 0, 0, 0]));
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Viewport = TamselBingo.Desktop.Window.Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        renderer.Render(list);
+        var pixels = RaylibWindow.ReadPixels();
+        Raylib_cs.Raylib.EndDrawing();
+        return pixels;
+    }
+
+    [SkippableFact]
     public void Bad_texture_data_is_refused_with_a_log_line()
     {
         var renderer = Open();
