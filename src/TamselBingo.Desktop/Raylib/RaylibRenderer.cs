@@ -100,8 +100,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[(int)id] = texture;
-        // A new texture may take the id of one a kept backdrop drew from.
-        ForgetBackdrop();
         return new TextureHandle((int)id);
     }
 
@@ -114,7 +112,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         // A kept backdrop may show the old pixels.
-        ForgetBackdrop();
+        ForgetBackdropIfItUses(t.Id);
         var premultiplied = Premultiply(rgba[..(width * height * 4)]);
         fixed (byte* p = premultiplied)
             Rlgl.UpdateTexture(t.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
@@ -122,8 +120,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DestroyTexture(TextureHandle texture)
     {
-        if (textures.Remove(texture.Id, out var t)) Rlgl.UnloadTexture(t.Id);
-        ForgetBackdrop();
+        if (!textures.Remove(texture.Id, out var t)) return;
+        Rlgl.UnloadTexture(t.Id);
+        // A later texture may take the same id, so nothing kept may point at it.
+        ForgetBackdropIfItUses(t.Id);
     }
 
     public (int Width, int Height) GetTextureSize(TextureHandle texture) =>
@@ -466,6 +466,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var areaAll = areaSoFar * scale2;
         var cached = 0;
         var rebuild = false;
+        // An empty frame keeps nothing.
+        if (total == 0 && !Capturing) backdropCount = 0;
         if (!Capturing && total > 0)
         {
             if (backdropCount > 0 && backdropCount <= total && PrefixMatches(backdropVertices, backdropRanges, backdropCount))
@@ -722,11 +724,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         hasBackdrop = true;
     }
 
-    /// <summary>Forgets the kept beginning of the frame: a texture it drew from may have changed.</summary>
-    private void ForgetBackdrop()
+    /// <summary>Forgets the kept beginning of the frame when it drew from the texture, whose pixels change or go.</summary>
+    private void ForgetBackdropIfItUses(uint texture)
     {
-        backdropCount = 0;
-        previousCount = 0;
+        foreach (var r in backdropRanges)
+        {
+            if (r.First >= backdropCount) break;
+            if (r.Texture != texture) continue;
+            backdropCount = 0;
+            return;
+        }
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]

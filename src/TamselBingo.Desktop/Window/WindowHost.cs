@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private bool started;
     private bool firstFrameLogged;
     private Task<RasterImage?>? icon;
+    private readonly float atlasScale;
     private float frameDelta;
     private Action? stepFrame;
 
@@ -36,8 +37,12 @@ public sealed class WindowHost : IDisposable
         this.app = app;
         Mark("runtime ready");
         var assetRoot = AssetRootLocator.Find();
-        WorkAhead.Start(app, assetRoot);
+        // With the size known the atlases start before the window opens, overlapping the two.
+        if (options.Window is { } size) WorkAhead.Start(app, assetRoot, WorkAhead.AtlasScaleFor(size.Width, size.Height));
         window = new RaylibWindow(Title, options.Window);
+        var letterbox = window.Letterbox;
+        atlasScale = WorkAhead.AtlasScaleFor(letterbox.WindowWidth, letterbox.WindowHeight);
+        if (options.Window is null) WorkAhead.Start(app, assetRoot, atlasScale);
         renderer = new RaylibRenderer();
         Mark("window open");
         audio = new RaylibAudio();
@@ -49,6 +54,7 @@ public sealed class WindowHost : IDisposable
         Mark("fonts loaded");
         icon = DesktopText.Icon(assetRoot);
         Stage = new Stage(Backends);
+        Stage.Assets.RasterScale = atlasScale;
     }
 
     public EngineBackends Backends { get; }

@@ -158,8 +158,8 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     /// <summary>Draws the list into the window and reads the window's pixels back.</summary>
     private static byte[] WindowPixels(RaylibRenderer renderer, DrawList list, bool forgetFirst = false)
     {
-        // A new texture makes the renderer forget what it kept, so the list is drawn directly.
-        if (forgetFirst) renderer.DestroyTexture(renderer.CreateTexture(1, 1, [0, 0, 0, 0]));
+        // An empty list in between leaves nothing kept or shared, so the list is drawn directly.
+        if (forgetFirst) renderer.Render(new DrawList());
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Viewport = TamselBingo.Desktop.Window.Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
