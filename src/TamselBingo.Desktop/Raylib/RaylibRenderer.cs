@@ -41,27 +41,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int vboCapacity;
     private int positionLocation, texcoordLocation, colorLocation, mvpLocation, colourLocation, samplerLocation;
 
-    // Filled area in canvas units, summed after each command, to price the frame's unchanged beginning.
-    private readonly List<(int End, double Area)> areaMarks = [];
-    private double[] commandArea = new double[256];
-    private double areaSoFar;
+    // What each command of this frame draws: texture, bounds inside its clip, covered area, text slot.
+    private CommandInfo[] info = new CommandInfo[1024];
 
-    // The last frame, and the beginning of a frame kept as a texture.
-    private GpuVertex[] previousVertices = [];
-    private int previousCount;
-    private readonly List<DrawRange> previousRanges = [];
-    private GpuVertex[] backdropVertices = [];
-    private int backdropCount;
-    private readonly List<DrawRange> backdropRanges = [];
-    private RenderTexture2D backdrop;
-    private bool hasBackdrop;
-    private int rebuildStreak;
-    private int holdOff;
+    // The last frame as drawn: its commands, their vertices and what they drew, for finding what changed.
+    private DrawCommand[] previousCommands = new DrawCommand[1024];
+    private CommandInfo[] previousInfo = new CommandInfo[1024];
+    private DrawVertex[] previousVertices = new DrawVertex[4096];
+    private int previousCount = -1;
+    private Letterbox previousViewport;
+    // Textures whose pixels changed since the last frame: whatever drew from them changed too.
+    private readonly List<uint> changedTextures = [];
+    private readonly List<EngineRect> dirty = [];
+
+    // The canvas as last drawn, kept in a window-sized texture; only what changed is drawn again.
+    private RenderTexture2D kept;
+    private bool hasKept;
+    private bool keptValid;
+
+    // Area the frame's commands cover, in canvas units.
+    private double areaSoFar;
 
     private double LastFilledPixels { get; set; }
 
-
-    /// <summary>True while a screenshot draws into its own texture, where the kept backdrop does not apply.</summary>
+    /// <summary>True while a screenshot draws into its own texture: drawn whole, and not remembered as the window's frame.</summary>
     private bool Capturing { get; set; }
 
     /// <summary>Where the canvas lands in the current drawing target; the host sets it each frame.</summary>
@@ -71,6 +74,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public SkiaTextBackend? Text { get; set; }
 
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Texture-and-clip ranges the last frame came to: the draw calls it takes when drawn whole.</summary>
+    public int LastDrawRanges => ranges.Count;
 
     /// <summary>
     /// Pixels the last <see cref="Render"/> asked the GPU to fill, in window areas (1 is every
@@ -111,8 +117,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             TamselBingo.Engine.Log.Warning($"Texture update {width}x{height} at {x},{y} does not fit texture {t.Width}x{t.Height}; skipped");
             return;
         }
-        // A kept backdrop may show the old pixels.
-        ForgetBackdropIfItUses(t.Id);
+        // The kept canvas shows the old pixels wherever this texture was drawn.
+        if (!changedTextures.Contains(t.Id)) changedTextures.Add(t.Id);
         var premultiplied = Premultiply(rgba[..(width * height * 4)]);
         fixed (byte* p = premultiplied)
             Rlgl.UpdateTexture(t.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
@@ -122,8 +128,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!textures.Remove(texture.Id, out var t)) return;
         Rlgl.UnloadTexture(t.Id);
-        // A later texture may take the same id, so nothing kept may point at it.
-        ForgetBackdropIfItUses(t.Id);
+        // A later texture may take the same id with other pixels.
+        if (!changedTextures.Contains(t.Id)) changedTextures.Add(t.Id);
     }
 
     public (int Width, int Height) GetTextureSize(TextureHandle texture) =>
@@ -137,7 +143,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         clips.Clear();
         stream.Clear();
         ranges.Clear();
-        areaMarks.Clear();
+        if (info.Length < list.CommandCount) Array.Resize(ref info, Math.Max(list.CommandCount, info.Length * 2));
+        Array.Clear(info, 0, list.CommandCount);
 
         // The canvas itself is the outermost clip: nothing spills onto the black bars.
         clips.Push(new EngineRect(-Stage.CanvasWidth / 2, -Stage.CanvasHeight / 2, Stage.CanvasWidth, Stage.CanvasHeight));
@@ -158,7 +165,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         DrawSegment(list, segmentStart, commands.Length);
 
-        Submit();
+        Submit(list);
         LastDrawCalls = drawCalls;
         LastWindowAreas = LastFilledPixels / Math.Max(1.0, (double)Viewport.WindowWidth * Viewport.WindowHeight);
     }
@@ -212,7 +219,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in textures.Values) Rlgl.UnloadTexture(t.Id);
         textures.Clear();
         if (hasCapture) Raylib_cs.Raylib.UnloadRenderTexture(capture);
-        if (hasBackdrop) Raylib_cs.Raylib.UnloadRenderTexture(backdrop);
+        if (hasKept) Raylib_cs.Raylib.UnloadRenderTexture(kept);
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
     }
@@ -229,12 +236,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var vertices = list.Vertices;
         foreach (var b in batches) spareBatches.Push(b);
         batches.Clear();
-        if (commandArea.Length < end - start) Array.Resize(ref commandArea, Math.Max(end - start, commandArea.Length * 2));
         for (var i = start; i < end; i++)
         {
             ref readonly var command = ref commands[i];
             if (!TryDescribe(command, vertices, out var texture, out var bounds)) continue;
-            commandArea[i - start] = VisibleArea(command, vertices, bounds);
+            info[i] = new CommandInfo(texture, EngineRect.Intersect(bounds, clips.Peek()), VisibleArea(command, vertices, bounds), SlotOf(command), clips.Peek());
             Batch? target = null;
             for (var k = batches.Count - 1; k >= 0 && k >= batches.Count - MaxBatchLookBack; k--)
             {
@@ -263,12 +269,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             foreach (var i in batch.Members)
             {
                 ref readonly var command = ref commands[i];
-                if (command.Kind == DrawKind.Text)
-                {
-                    AppendText(command);
-                    areaMarks.Add((stream.Count, areaSoFar += commandArea[i - start]));
-                }
-                else AppendTriangles(command.Texture, vertices.Slice(command.VertexStart, command.VertexCount), commandArea[i - start]);
+                areaSoFar += info[i].Area;
+                if (command.Kind == DrawKind.Text) AppendText(command, info[i].Bounds);
+                else AppendTriangles(command.Texture, vertices.Slice(command.VertexStart, command.VertexCount), info[i].Bounds);
             }
     }
 
@@ -342,31 +345,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private uint TextureIdOf(TextureHandle texture) =>
         texture.IsValid && textures.ContainsKey(texture.Id) ? (uint)texture.Id : Rlgl.GetTextureIdDefault();
 
-    /// <summary>Appends whole triangles; <paramref name="visibleArea"/> (inside the clip) is shared out over them by their size.</summary>
-    private void AppendTriangles(TextureHandle texture, ReadOnlySpan<DrawVertex> vertices, double visibleArea)
+    private void AppendTriangles(TextureHandle texture, ReadOnlySpan<DrawVertex> vertices, EngineRect bounds)
     {
         var count = vertices.Length / 3 * 3;
         if (count == 0) return;
-        var raw = 0.0;
-        for (var i = 0; i < count; i += 3) raw += TriangleArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
-        var kept = raw > 0 ? visibleArea / raw : 0;
         var first = stream.Reserve(count);
         var items = stream.Items;
         for (var i = 0; i < count; i++)
         {
             ref readonly var v = ref vertices[i];
             items[first + i] = ToGpu(Viewport.CanvasToWindow(v.Position), v.Uv, v.Color);
-            // Each triangle is a place where the frame's kept beginning may end.
-            if (i % 3 == 2)
-                areaMarks.Add((first + i + 1, areaSoFar += kept * TriangleArea(vertices[i - 2].Position, vertices[i - 1].Position, v.Position)));
         }
-        AddRange(TextureIdOf(texture), first, count);
+        AddRange(TextureIdOf(texture), first, count, bounds);
     }
 
     private static double TriangleArea(Vector2 a, Vector2 b, Vector2 c) =>
         Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2.0;
 
-    private void AppendText(in DrawCommand command)
+    private void AppendText(in DrawCommand command, EngineRect bounds)
     {
         var layout = command.TextLayout;
         if (layout is null || layout.BitmapWidth <= 0 || layout.BitmapHeight <= 0) return;
@@ -391,21 +387,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         items[first + 3] = items[first];
         items[first + 4] = items[first + 2];
         items[first + 5] = ToGpu(tr, new Vector2(uvMax.X, uvMin.Y), tint);
-        AddRange(t.Id, first, 6);
+        AddRange(t.Id, first, 6, bounds);
     }
 
-    private void AddRange(uint texture, int first, int count)
+    private void AddRange(uint texture, int first, int count, EngineRect bounds)
     {
         if (ranges.Count > 0)
         {
             var last = ranges[^1];
             if (last.Texture == texture && last.Clip == scissor && last.First + last.Count == first)
             {
-                ranges[^1] = last with { Count = last.Count + count };
+                ranges[^1] = last with { Count = last.Count + count, Bounds = Union(last.Bounds, bounds) };
                 return;
             }
         }
-        ranges.Add(new DrawRange(texture, scissor, first, count));
+        ranges.Add(new DrawRange(texture, scissor, first, count, bounds));
     }
 
     /// <summary>A window pixel to the framebuffer's own -1..1 space, so the shader needs no projection.</summary>
@@ -452,66 +448,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Sends the frame's vertices to the GPU in one upload and draws them range by range. When
-    /// the frame begins with what the last frames began with (the game under a popup, a
-    /// card's unchanged cells), that part is drawn once into a window-sized texture and then
-    /// copied each frame: one window area instead of several, with the same pixels, since
-    /// the same draws blend the same way into a texture cleared to nothing.
+    /// Sends the frame's vertices to the GPU in one upload, brings the kept canvas up to date
+    /// and copies it to the window. Only where this frame differs from the last is drawn again,
+    /// each place inside its own scissor box with every draw that touches it, in the frame's
+    /// order: the same draws blending the same way give the same pixels, for a fraction of the
+    /// fill. A frame that changes most of the canvas is drawn whole.
     /// </summary>
-    private void Submit()
+    private void Submit(DrawList list)
     {
         var total = stream.Count;
         var scale2 = (double)Viewport.Scale * Viewport.Scale;
-        var canvasPixels = (double)Scissor0.W * Scissor0.H;
-        var areaAll = areaSoFar * scale2;
-        var cached = 0;
-        var rebuild = false;
-        // An empty frame keeps nothing.
-        if (total == 0 && !Capturing) backdropCount = 0;
-        if (!Capturing && total > 0)
+        var canvas = CanvasRect;
+        var canvasBox = ScissorOf(canvas);
+        var keep = !Capturing;
+        if (keep)
         {
-            if (backdropCount > 0 && backdropCount <= total && PrefixMatches(backdropVertices, backdropRanges, backdropCount))
-            {
-                cached = backdropCount;
-                rebuildStreak = 0;
-            }
-            else
-            {
-                backdropCount = 0;
-                if (holdOff > 0) holdOff--;
-                else
-                {
-                    var common = CommonPrefix();
-                    // Worth a texture only when the part it saves outweighs the copy it costs.
-                    if (common > 0 && AreaUpTo(common) * scale2 >= BackdropWorthAreas * canvasPixels)
-                    {
-                        cached = common;
-                        rebuild = true;
-                        // A beginning that changes frame after frame would cost a copy on top of every frame.
-                        if (++rebuildStreak > 3)
-                        {
-                            rebuildStreak = 0;
-                            holdOff = 60;
-                        }
-                    }
-                }
-            }
-        }
-        if (!Capturing) RememberFrame(total);
-
-        var blitAt = total;
-        if (cached > 0)
-        {
+            FindChanges(list, canvas);
+            // The copy of the kept canvas: the whole framebuffer, clipped to the canvas.
             var s = stream.Reserve(6);
             var items = stream.Items;
-            var white = uint.MaxValue;
-            items[s] = new GpuVertex { X = -1, Y = 1, U = 0, V = 1, Rgba = white };
-            items[s + 1] = new GpuVertex { X = -1, Y = -1, U = 0, V = 0, Rgba = white };
-            items[s + 2] = new GpuVertex { X = 1, Y = -1, U = 1, V = 0, Rgba = white };
+            items[s] = new GpuVertex { X = -1, Y = 1, U = 0, V = 1, Rgba = uint.MaxValue };
+            items[s + 1] = new GpuVertex { X = -1, Y = -1, U = 0, V = 0, Rgba = uint.MaxValue };
+            items[s + 2] = new GpuVertex { X = 1, Y = -1, U = 1, V = 0, Rgba = uint.MaxValue };
             items[s + 3] = items[s];
             items[s + 4] = items[s + 2];
-            items[s + 5] = new GpuVertex { X = 1, Y = 1, U = 1, V = 1, Rgba = white };
+            items[s + 5] = new GpuVertex { X = 1, Y = 1, U = 1, V = 1, Rgba = uint.MaxValue };
         }
+        LastFilledPixels = areaSoFar * scale2;
         if (stream.Count == 0) return;
 
         EnsureGpuBuffers(stream.Count);
@@ -520,51 +483,233 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         fixed (GpuVertex* p = stream.Items)
             Rlgl.UpdateVertexBuffer(vbo, p, stream.Count * sizeof(GpuVertex), 0);
 
-        if (rebuild)
+        // Most of the canvas changing (a popup sliding in, a wheel spinning): the kept copy
+        // would only add a copy to a whole frame, so the frame is drawn straight to the window.
+        var whole = keep && dirty.Count == 1 && dirty[0] == canvas;
+        // Never while a screenshot's own texture is bound: making a texture would unbind it.
+        if (keep && EnsureKept()) keptValid = false;
+        if (!keep || whole)
         {
-            EnsureBackdrop();
-            Raylib_cs.Raylib.BeginTextureMode(backdrop);
-            Rlgl.DisableScissorTest();
-            Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
             BeginDraw();
-            DrawRanges(ranges, 0, cached);
+            DrawRanges(0, total, null);
+            EndDraw();
+            if (keep)
+            {
+                keptValid = false;
+                Remember(list);
+            }
+            return;
+        }
+        if (!keptValid)
+        {
+            // Calm again after a whole frame: the kept copy is drawn anew, once.
+            dirty.Clear();
+            dirty.Add(canvas);
+            keptValid = true;
+        }
+        var redrawn = 0.0;
+        if (dirty.Count > 0)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(kept);
+            BeginDraw();
+            foreach (var place in dirty)
+            {
+                var box = Intersect(ScissorOutward(place), canvasBox);
+                if (box.W <= 0 || box.H <= 0) continue;
+                SetScissor(box);
+                // Clearing obeys the scissor: only this place starts again from nothing.
+                Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+                DrawRanges(0, total, place);
+                redrawn += AreaWithin(list.CommandCount, place);
+            }
             EndDraw();
             Raylib_cs.Raylib.EndTextureMode();
-            backdropCount = cached;
-            backdropVertices = CopyInto(backdropVertices, cached);
-            backdropRanges.Clear();
-            backdropRanges.AddRange(ranges);
         }
 
         BeginDraw();
-        if (cached > 0)
-        {
-            Rlgl.Scissor(Scissor0.X, Viewport.WindowHeight - (Scissor0.Y + Scissor0.H), Scissor0.W, Scissor0.H);
-            Rlgl.EnableTexture(backdrop.Texture.Id);
-            Rlgl.DrawVertexArray(blitAt, 6);
-            drawCalls++;
-            currentScissor = Scissor0;
-        }
-        DrawRanges(ranges, cached, total);
+        SetScissor(canvasBox);
+        Rlgl.EnableTexture(kept.Texture.Id);
+        Rlgl.DrawVertexArray(total, 6);
         EndDraw();
 
-        LastFilledPixels = cached == 0 ? areaAll
-            : rebuild ? areaAll + canvasPixels
-            : areaAll - AreaUpTo(cached) * scale2 + canvasPixels;
+        Remember(list);
+        LastFilledPixels = (double)canvasBox.W * canvasBox.H + redrawn * scale2;
     }
 
-    /// <summary>Share of the canvas the unchanged beginning of a frame must fill before it is kept as a texture.</summary>
-    private const double BackdropWorthAreas = 1.5;
+    /// <summary>Share of the canvas past which a changed frame is drawn whole rather than place by place.</summary>
+    private const double WholeFrameShare = 0.6;
 
-    private Scissor Scissor0 => ScissorOf(new EngineRect(-Stage.CanvasWidth / 2, -Stage.CanvasHeight / 2, Stage.CanvasWidth, Stage.CanvasHeight));
+    /// <summary>Places drawn again at most, each its own pass over the frame's draws.</summary>
+    private const int MaxDirtyPlaces = 4;
+
+    private static EngineRect CanvasRect => new(-Stage.CanvasWidth / 2, -Stage.CanvasHeight / 2, Stage.CanvasWidth, Stage.CanvasHeight);
+
+    /// <summary>The places (canvas units) where this frame differs from the last, from the commands that changed.</summary>
+    private void FindChanges(DrawList list, EngineRect canvas)
+    {
+        dirty.Clear();
+        var n = list.CommandCount;
+        var m = previousCount;
+        if (m < 0 || previousViewport != Viewport)
+        {
+            dirty.Add(canvas);
+            changedTextures.Clear();
+            return;
+        }
+        if (n == m)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (Same(list, i, i)) continue;
+                ref readonly var a = ref list.Commands[i];
+                ref readonly var b = ref previousCommands[i];
+                // A run of quads of one texture is one command: find the quads that changed in it.
+                if (a.Kind == DrawKind.Triangles && b.Kind == DrawKind.Triangles && a.Texture == b.Texture && a.VertexCount == b.VertexCount
+                    && info[i].Texture == previousInfo[i].Texture && info[i].Clip == previousInfo[i].Clip)
+                {
+                    AddChangedTriangles(list.Vertices.Slice(a.VertexStart, a.VertexCount), previousVertices.AsSpan(b.VertexStart, b.VertexCount), info[i].Clip, canvas);
+                    continue;
+                }
+                AddDirty(info[i].Bounds, canvas);
+                AddDirty(previousInfo[i].Bounds, canvas);
+            }
+        }
+        else
+        {
+            // Something appeared or went: what lies between the shared start and the shared end changed.
+            var prefix = 0;
+            var shorter = Math.Min(n, m);
+            while (prefix < shorter && Same(list, prefix, prefix)) prefix++;
+            var suffix = 0;
+            while (suffix < shorter - prefix && Same(list, n - 1 - suffix, m - 1 - suffix)) suffix++;
+            for (var i = prefix; i < n - suffix; i++) AddDirty(info[i].Bounds, canvas);
+            for (var j = prefix; j < m - suffix; j++) AddDirty(previousInfo[j].Bounds, canvas);
+        }
+        if (changedTextures.Count > 0)
+        {
+            for (var i = 0; i < n; i++) if (changedTextures.Contains(info[i].Texture)) AddDirty(info[i].Bounds, canvas);
+            for (var j = 0; j < m; j++) if (changedTextures.Contains(previousInfo[j].Texture)) AddDirty(previousInfo[j].Bounds, canvas);
+            changedTextures.Clear();
+        }
+        var share = 0.0;
+        foreach (var r in dirty) share += (double)r.Width * r.Height;
+        if (share > WholeFrameShare * canvas.Width * canvas.Height)
+        {
+            dirty.Clear();
+            dirty.Add(canvas);
+        }
+    }
+
+    /// <summary>Adds the places of the triangles that differ between two runs of the same length, before and after.</summary>
+    private void AddChangedTriangles(ReadOnlySpan<DrawVertex> now, ReadOnlySpan<DrawVertex> before, EngineRect clip, EngineRect canvas)
+    {
+        for (var t = 0; t + 3 <= now.Length; t += 3)
+        {
+            var a = System.Runtime.InteropServices.MemoryMarshal.AsBytes(now.Slice(t, 3));
+            var b = System.Runtime.InteropServices.MemoryMarshal.AsBytes(before.Slice(t, 3));
+            if (a.SequenceEqual(b)) continue;
+            AddDirty(EngineRect.Intersect(TriangleBounds(now.Slice(t, 3)), clip), canvas);
+            AddDirty(EngineRect.Intersect(TriangleBounds(before.Slice(t, 3)), clip), canvas);
+        }
+    }
+
+    private static EngineRect TriangleBounds(ReadOnlySpan<DrawVertex> v)
+    {
+        var min = Vector2.Min(Vector2.Min(v[0].Position, v[1].Position), v[2].Position);
+        var max = Vector2.Max(Vector2.Max(v[0].Position, v[1].Position), v[2].Position);
+        return new EngineRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>True when command <paramref name="i"/> of this frame draws exactly what command <paramref name="j"/> of the last did.</summary>
+    private bool Same(DrawList list, int i, int j)
+    {
+        ref readonly var a = ref list.Commands[i];
+        ref readonly var b = ref previousCommands[j];
+        if (a.Kind != b.Kind) return false;
+        switch (a.Kind)
+        {
+            case DrawKind.PushClip: return a.Clip == b.Clip;
+            case DrawKind.PopClip: return true;
+            case DrawKind.Text:
+                return ReferenceEquals(a.TextLayout, b.TextLayout) && a.Transform == b.Transform && a.Tint == b.Tint && info[i] == previousInfo[j];
+            default:
+                return a.Texture == b.Texture && a.VertexCount == b.VertexCount && info[i] == previousInfo[j]
+                    && System.Runtime.InteropServices.MemoryMarshal.AsBytes(list.Vertices.Slice(a.VertexStart, a.VertexCount))
+                        .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(previousVertices.AsSpan(b.VertexStart, b.VertexCount)));
+        }
+    }
+
+    /// <summary>Adds a changed place, joining it with the places it overlaps and keeping their number small.</summary>
+    private void AddDirty(EngineRect place, EngineRect canvas)
+    {
+        // A pixel of slack: edges are rounded to whole pixels and filtering reaches half a texel out.
+        var slack = 1.5f / Math.Max(0.01f, Viewport.Scale);
+        place = EngineRect.Intersect(new EngineRect(place.X - slack, place.Y - slack, place.Width + 2 * slack, place.Height + 2 * slack), canvas);
+        if (place.Width <= 0 || place.Height <= 0 || place == default) return;
+        for (var k = 0; k < dirty.Count; k++)
+        {
+            if (!Overlaps(dirty[k], place)) continue;
+            place = Union(dirty[k], place);
+            dirty.RemoveAt(k);
+            k = -1;
+        }
+        if (dirty.Count == MaxDirtyPlaces)
+        {
+            var best = 0;
+            var bestGrowth = double.MaxValue;
+            for (var k = 0; k < dirty.Count; k++)
+            {
+                var u = Union(dirty[k], place);
+                var growth = (double)u.Width * u.Height - (double)dirty[k].Width * dirty[k].Height;
+                if (growth < bestGrowth) { bestGrowth = growth; best = k; }
+            }
+            var merged = Union(dirty[best], place);
+            dirty.RemoveAt(best);
+            AddDirty(merged, canvas);
+            return;
+        }
+        dirty.Add(place);
+    }
+
+    /// <summary>The area the frame's commands cover inside a place, in canvas units.</summary>
+    private double AreaWithin(int count, EngineRect place)
+    {
+        var area = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            var b = info[i].Bounds;
+            var size = (double)b.Width * b.Height;
+            if (size <= 0 || !Overlaps(b, place)) continue;
+            var inside = EngineRect.Intersect(b, place);
+            area += info[i].Area * (inside.Width * (double)inside.Height / size);
+        }
+        return area;
+    }
+
+    private void Remember(DrawList list)
+    {
+        var n = list.CommandCount;
+        if (previousCommands.Length < n) previousCommands = new DrawCommand[Math.Max(n, previousCommands.Length * 2)];
+        if (previousInfo.Length < n) previousInfo = new CommandInfo[Math.Max(n, previousInfo.Length * 2)];
+        if (previousVertices.Length < list.VertexCount) previousVertices = new DrawVertex[Math.Max(list.VertexCount, previousVertices.Length * 2)];
+        list.Commands.CopyTo(previousCommands);
+        Array.Copy(info, previousInfo, n);
+        list.Vertices.CopyTo(previousVertices);
+        previousCount = n;
+        previousViewport = Viewport;
+    }
+
+    private TextSlot SlotOf(in DrawCommand command) =>
+        command.Kind == DrawKind.Text && command.TextLayout is { } layout && Text?.GetBitmap(layout) is { } b
+            ? new TextSlot(b.Texture.Id, b.X, b.Y)
+            : default;
 
     private void BeginDraw()
     {
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.EnableShader(shaderId);
-        var identity = Matrix4x4.Identity;
-        Rlgl.SetUniformMatrix(mvpLocation, identity);
+        Rlgl.SetUniformMatrix(mvpLocation, Matrix4x4.Identity);
         var white = Vector4.One;
         Rlgl.SetUniform(colourLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
         var unit = 0;
@@ -592,19 +737,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Draws the vertices [from, to) of the ranges, one draw call per texture and clip change.</summary>
-    private void DrawRanges(List<DrawRange> list, int from, int to)
+    /// <summary>
+    /// Draws the vertices [from, to) of the frame's ranges, one draw call per texture and clip
+    /// change; with a place, only the ranges that reach it, cut to it.
+    /// </summary>
+    private void DrawRanges(int from, int to, EngineRect? place)
     {
-        foreach (var r in list)
+        var box = place is { } p ? ScissorOutward(p) : default;
+        foreach (var r in ranges)
         {
             var start = Math.Max(r.First, from);
             var end = Math.Min(r.First + r.Count, to);
             if (end <= start) continue;
-            if (r.Clip != currentScissor)
+            var clip = r.Clip;
+            if (place is { } q)
             {
-                currentScissor = r.Clip;
-                Rlgl.Scissor(r.Clip.X, Viewport.WindowHeight - (r.Clip.Y + r.Clip.H), r.Clip.W, r.Clip.H);
+                if (!Overlaps(r.Bounds, q)) continue;
+                clip = Intersect(clip, box);
+                if (clip.W <= 0 || clip.H <= 0) continue;
             }
+            SetScissor(clip);
             if (r.Texture != currentTexture)
             {
                 currentTexture = r.Texture;
@@ -615,68 +767,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>True when this frame's first <paramref name="count"/> vertices and their ranges are those kept.</summary>
-    private bool PrefixMatches(GpuVertex[] kept, List<DrawRange> keptRanges, int count)
+    private void SetScissor(Scissor box)
     {
-        if (!AsBytes(stream.Items, count).SequenceEqual(AsBytes(kept, count))) return false;
-        return RangesAgree(keptRanges, count) >= count;
+        if (box == currentScissor) return;
+        currentScissor = box;
+        // Scissor boxes count from the framebuffer's bottom edge.
+        Rlgl.Scissor(box.X, Viewport.WindowHeight - (box.Y + box.H), box.W, box.H);
     }
 
-    /// <summary>How many vertices this frame shares with the last one from the start, in whole triangles.</summary>
-    private int CommonPrefix()
+    private static Scissor Intersect(Scissor a, Scissor b)
     {
-        var n = Math.Min(stream.Count, previousCount);
-        if (n == 0) return 0;
-        var bytes = AsBytes(stream.Items, n).CommonPrefixLength(AsBytes(previousVertices, n));
-        var vertices = Math.Min(bytes / sizeof(GpuVertex), RangesAgree(previousRanges, n));
-        return vertices / 3 * 3;
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new Scissor(x, y, Math.Max(0, Math.Min(a.X + a.W, b.X + b.W) - x), Math.Max(0, Math.Min(a.Y + a.H, b.Y + b.H) - y));
     }
 
-    /// <summary>The vertex up to which this frame's ranges draw with the same textures and clips as <paramref name="other"/>.</summary>
-    private int RangesAgree(List<DrawRange> other, int limit)
+    /// <summary>The window pixels a canvas rectangle touches at all.</summary>
+    private Scissor ScissorOutward(EngineRect c)
     {
-        var i = 0;
-        for (; i < ranges.Count && i < other.Count; i++)
-        {
-            var a = ranges[i];
-            var b = other[i];
-            if (a.First >= limit) return limit;
-            if (a.First != b.First || a.Texture != b.Texture || a.Clip != b.Clip) return a.First;
-            if (a.Count != b.Count) return Math.Min(limit, a.First + Math.Min(a.Count, b.Count));
-        }
-        return i < ranges.Count ? Math.Min(limit, ranges[i].First) : limit;
+        var topLeft = Viewport.CanvasToWindow(new Vector2(c.X, c.YMax));
+        var bottomRight = Viewport.CanvasToWindow(new Vector2(c.XMax, c.Y));
+        var x = (int)MathF.Floor(topLeft.X);
+        var y = (int)MathF.Floor(topLeft.Y);
+        return new Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(bottomRight.X) - x), Math.Max(0, (int)MathF.Ceiling(bottomRight.Y) - y));
     }
-
-    private double AreaUpTo(int vertex)
-    {
-        // Marks are in stream order: the last one ending at or before the vertex holds the sum.
-        int lo = 0, hi = areaMarks.Count - 1, found = -1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) / 2;
-            if (areaMarks[mid].End <= vertex) { found = mid; lo = mid + 1; }
-            else hi = mid - 1;
-        }
-        return found < 0 ? 0 : areaMarks[found].Area;
-    }
-
-    private void RememberFrame(int count)
-    {
-        previousVertices = CopyInto(previousVertices, count);
-        previousCount = count;
-        previousRanges.Clear();
-        previousRanges.AddRange(ranges);
-    }
-
-    private GpuVertex[] CopyInto(GpuVertex[] target, int count)
-    {
-        if (target.Length < count) target = new GpuVertex[Math.Max(count, target.Length * 2)];
-        Array.Copy(stream.Items, target, count);
-        return target;
-    }
-
-    private static ReadOnlySpan<byte> AsBytes(GpuVertex[] items, int count) =>
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(items.AsSpan(0, count));
 
     private void EnsureGpuBuffers(int vertices)
     {
@@ -714,26 +828,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableVertexAttribute((uint)colorLocation);
     }
 
-    private void EnsureBackdrop()
+    /// <summary>Makes the kept canvas the window's size; true when it is new and holds nothing yet.</summary>
+    private bool EnsureKept()
     {
-        if (hasBackdrop && backdrop.Texture.Width == Viewport.WindowWidth && backdrop.Texture.Height == Viewport.WindowHeight) return;
-        if (hasBackdrop) Raylib_cs.Raylib.UnloadRenderTexture(backdrop);
-        backdrop = Raylib_cs.Raylib.LoadRenderTexture(Viewport.WindowWidth, Viewport.WindowHeight);
+        if (hasKept && kept.Texture.Width == Viewport.WindowWidth && kept.Texture.Height == Viewport.WindowHeight) return false;
+        if (hasKept) Raylib_cs.Raylib.UnloadRenderTexture(kept);
+        kept = Raylib_cs.Raylib.LoadRenderTexture(Viewport.WindowWidth, Viewport.WindowHeight);
         // Copied pixel for pixel: no filtering.
-        Raylib_cs.Raylib.SetTextureFilter(backdrop.Texture, TextureFilter.Point);
-        hasBackdrop = true;
-    }
-
-    /// <summary>Forgets the kept beginning of the frame when it drew from the texture, whose pixels change or go.</summary>
-    private void ForgetBackdropIfItUses(uint texture)
-    {
-        foreach (var r in backdropRanges)
-        {
-            if (r.First >= backdropCount) break;
-            if (r.Texture != texture) continue;
-            backdropCount = 0;
-            return;
-        }
+        Raylib_cs.Raylib.SetTextureFilter(kept.Texture, TextureFilter.Point);
+        hasKept = true;
+        return true;
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
@@ -747,7 +851,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly record struct Scissor(int X, int Y, int W, int H);
 
     /// <summary>Vertices [First, First + Count) of the frame's stream, drawn with one texture inside one scissor box.</summary>
-    private readonly record struct DrawRange(uint Texture, Scissor Clip, int First, int Count);
+    private readonly record struct DrawRange(uint Texture, Scissor Clip, int First, int Count, EngineRect Bounds);
+
+    /// <summary>Where a text's pixels sit on its atlas page; a text moved to another slot changed even when its layout did not.</summary>
+    private readonly record struct TextSlot(int Page, int X, int Y);
+
+    /// <summary>What one command drew: its texture, its bounds inside its clip (canvas units), the area it covered and, for text, its slot.</summary>
+    private readonly record struct CommandInfo(uint Texture, EngineRect Bounds, double Area, TextSlot Slot, EngineRect Clip);
 
     private sealed class VertexStream
     {

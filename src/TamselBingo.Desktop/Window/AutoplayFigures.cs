@@ -91,7 +91,8 @@ public static class AutoplayFigures
         o.WriteLine(string.Create(inv, $"draw calls per frame {drawCalls / (double)Math.Max(1, frames):0.0}"));
         o.WriteLine(string.Create(inv, $"managed bytes per frame: median {Median(frameBytes)}, mean {frameBytes.Average():0.0}, frames that allocated {allocating} of {frames}, most {frameBytes.Max()}"));
         SplitAllocations(host, o);
-        o.WriteLine(string.Create(inv, $"RSS in the game {gameRss / 1048576.0:0} MB"));
+        var heap = GC.GetGCMemoryInfo();
+        o.WriteLine(string.Create(inv, $"RSS in the game {gameRss / 1048576.0:0} MB (managed heap {heap.HeapSizeBytes / 1048576.0:0} MB, committed {heap.TotalCommittedBytes / 1048576.0:0} MB)"));
         o.WriteLine(string.Create(inv, $"from the first frame to the game: {reach.Count + 1} frames, {reach.Over(HitchMs)} over {HitchMs} ms, longest {reach.Max:0} ms, gen-2 collections {gen2ToGame}"));
 
         Screens(host, bot, seconds, emptyP50, emptyP99, o);

@@ -113,9 +113,9 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
         Quad(stacked, red, -350, -350, 100, 100, Color.White); // on top of the green one: must stay after it
 
         renderer.Render(apart);
-        var apartCalls = renderer.LastDrawCalls;
+        var apartCalls = renderer.LastDrawRanges;
         renderer.Render(stacked);
-        var stackedCalls = renderer.LastDrawCalls;
+        var stackedCalls = renderer.LastDrawRanges;
         using var shot = Capture(renderer, stacked);
         renderer.DestroyTexture(red);
         renderer.DestroyTexture(green);
@@ -128,7 +128,7 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     }
 
     [SkippableFact]
-    public void A_frame_that_begins_as_the_last_one_did_looks_the_same_when_that_beginning_is_kept_as_a_texture()
+    public void A_frame_drawn_again_only_where_it_changed_looks_the_same_as_one_drawn_whole()
     {
         var renderer = Open();
         var lists = new List<DrawList>();
@@ -144,12 +144,13 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
             lists.Add(list);
         }
 
-        // Frame 1 draws directly, frame 2 keeps the shared beginning, frames 3 and 4 draw over it.
+        // Frame 1 is new, frame 2 the same (the kept canvas is drawn), frame 3 changes the popup
+        // (only its place is drawn again), frame 4 is the same again (just the copy).
         var frames = lists.Select((list, i) => WindowPixels(renderer, list, forgetFirst: i == 0)).ToList();
         var keptAreas = renderer.LastWindowAreas;
         var direct = lists.Select(list => WindowPixels(renderer, list, forgetFirst: true)).ToList();
 
-        Assert.True(keptAreas < 1.5, $"{keptAreas} window areas with the beginning kept");
+        Assert.True(keptAreas < 1.5, $"{keptAreas} window areas for an unchanged frame");
         Assert.True(renderer.LastWindowAreas > 3, $"{renderer.LastWindowAreas} window areas drawn directly");
         for (var i = 0; i < frames.Count; i++)
             Assert.True(frames[i].AsSpan().SequenceEqual(direct[i]), $"frame {i + 1} differs from the same list drawn directly");

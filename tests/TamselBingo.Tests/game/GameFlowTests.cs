@@ -202,6 +202,28 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void A_running_four_card_game_allocates_nothing_on_a_frame_without_a_new_ball()
+    {
+        using var world = new LobbyWorld(player: Regular);
+        StartFromLobby(world, 4);
+        // Text layouts, buffers and pools settle over the first balls.
+        world.Host.RunFrames(60 * 12);
+
+        var allocating = new List<string>();
+        for (var frame = 0; frame < 60 * 12 && BingoGameManager.GameState == BingoGameState.Playing; frame++)
+        {
+            var balls = Mgr.hasShowBallNums.Count;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Host.RunFrames(1);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A new ball brings new texts and a tween or two; every other frame is steady.
+            if (bytes > 0 && Mgr.hasShowBallNums.Count == balls) allocating.Add($"frame {frame}: {bytes} B");
+        }
+
+        Assert.True(allocating.Count == 0, "steady frames allocated: " + string.Join(", ", allocating.Take(10)));
+    }
+
+    [Fact]
     public void Home_on_the_summary_returns_to_the_lobby_without_paying()
     {
         using var world = new LobbyWorld(player: Regular);
