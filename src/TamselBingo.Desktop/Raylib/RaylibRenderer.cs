@@ -744,6 +744,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawRanges(int from, int to, EngineRect? place)
     {
         var box = place is { } p ? ScissorOutward(p) : default;
+        // The place in the stream's own -1..1 space, for picking the triangles that reach it.
+        var left = box.X * 2f / Viewport.WindowWidth - 1f;
+        var right = (box.X + box.W) * 2f / Viewport.WindowWidth - 1f;
+        var top = 1f - box.Y * 2f / Viewport.WindowHeight;
+        var bottom = 1f - (box.Y + box.H) * 2f / Viewport.WindowHeight;
         foreach (var r in ranges)
         {
             var start = Math.Max(r.First, from);
@@ -755,6 +760,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (!Overlaps(r.Bounds, q)) continue;
                 clip = Intersect(clip, box);
                 if (clip.W <= 0 || clip.H <= 0) continue;
+                // Only the stretch from the first to the last triangle that reaches the place:
+                // a software renderer works on every vertex it is given, scissored or not.
+                if (!Trim(ref start, ref end, left, right, bottom, top)) continue;
             }
             SetScissor(clip);
             if (r.Texture != currentTexture)
@@ -765,6 +773,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawVertexArray(start, end - start);
             drawCalls++;
         }
+    }
+
+    /// <summary>Narrows [start, end) to the triangles whose bounds meet the box (-1..1 units); false when none does.</summary>
+    private bool Trim(ref int start, ref int end, float left, float right, float bottom, float top)
+    {
+        var items = stream.Items;
+        var first = -1;
+        var last = -1;
+        for (var t = start; t + 3 <= end; t += 3)
+        {
+            ref readonly var a = ref items[t];
+            ref readonly var b = ref items[t + 1];
+            ref readonly var c = ref items[t + 2];
+            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) < left || MathF.Min(a.X, MathF.Min(b.X, c.X)) > right
+                || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < bottom || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > top)
+                continue;
+            if (first < 0) first = t;
+            last = t;
+        }
+        if (first < 0) return false;
+        start = first;
+        end = last + 3;
+        return true;
     }
 
     private void SetScissor(Scissor box)

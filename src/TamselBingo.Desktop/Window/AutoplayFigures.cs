@@ -12,8 +12,9 @@ namespace TamselBingo.Desktop.Window;
 /// real window, and for the given seconds each game frame is timed against an empty raylib
 /// frame of the same size in the same run, with its main-thread time, the window areas it
 /// filled, its draw calls and the managed bytes it allocated. Then the bot plays on at top
-/// speed for two more games, and every frame is filed under the screen on top (the game, a
-/// popup over it, the lobby), so each screen gets its own figures.
+/// speed for two more games, each frame again beside an empty one, and every frame is filed
+/// under the screen on top (the game, a popup over it, the lobby), so each screen gets its
+/// own figures.
 /// </summary>
 public static class AutoplayFigures
 {
@@ -31,6 +32,7 @@ public static class AutoplayFigures
         var sized = options with { Window = options.Window ?? (720, 1280), Gallery = false, Host = options.Host with { Games = null } };
         using var host = new WindowHost(sized, Program.CreateApp(sized, sized.Host), dataDirectory);
         host.StartApp();
+        host.MeasureCpu();
         if (MainController.AutoPlay is not { } bot) throw new InvalidOperationException("the bot did not start; nothing to measure");
         bot.PreferredCards = 4;
         // At normal speed a game outlasts the measured minute, so every frame is mid-game.
@@ -44,7 +46,7 @@ public static class AutoplayFigures
         {
             stopwatch.Restart();
             host.RunFrame();
-            if (i > 0) reach.Add(stopwatch.Elapsed.TotalMilliseconds, 0, 0);
+            if (i > 0) reach.Add(stopwatch.Elapsed.TotalMilliseconds, 0, 0, 0);
             reached = InFourCardGame();
         }
         if (!reached) throw new InvalidOperationException($"the bot did not reach a four-card game within {FramesToReachGame} frames");
@@ -67,7 +69,7 @@ public static class AutoplayFigures
             var before = GC.GetAllocatedBytesForCurrentThread();
             stopwatch.Restart();
             host.RunFrame(out var step, out var render);
-            game.Add(stopwatch.Elapsed.TotalMilliseconds, step + render, host.Renderer.LastWindowAreas);
+            game.Add(stopwatch.Elapsed.TotalMilliseconds, step + render, host.LastMainThreadCpuMs, host.Renderer.LastWindowAreas);
             frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             drawCalls += host.Renderer.LastDrawCalls;
             if (!InFourCardGame()) leftGame++;
@@ -86,7 +88,7 @@ public static class AutoplayFigures
         o.WriteLine(string.Create(inv, $"empty frame  p50 {emptyP50:0.000} ms  p99 {emptyP99:0.000} ms"));
         o.WriteLine(string.Create(inv, $"game frame   p50 {game.P(50):0.000} ms  p99 {game.P(99):0.000} ms  max {game.Max:0.000} ms"));
         o.WriteLine(string.Create(inv, $"ratio game/empty  p50 {game.P(50) / Math.Max(1e-6, emptyP50):0.00}  p99 {game.P(99) / Math.Max(1e-6, emptyP99):0.00}"));
-        o.WriteLine(string.Create(inv, $"main thread (stage step + draw-list submission) p50 {game.MainP(50):0.000} ms  p99 {game.MainP(99):0.000} ms"));
+        o.WriteLine(string.Create(inv, $"main thread (stage step + draw-list submission) p50 {game.MainP(50):0.000} ms  p99 {game.MainP(99):0.000} ms; its processor time p50 {game.CpuP(50):0.000} ms  p99 {game.CpuP(99):0.000} ms"));
         o.WriteLine(string.Create(inv, $"window areas filled per frame {game.Areas:0.00}"));
         o.WriteLine(string.Create(inv, $"draw calls per frame {drawCalls / (double)Math.Max(1, frames):0.0}"));
         o.WriteLine(string.Create(inv, $"managed bytes per frame: median {Median(frameBytes)}, mean {frameBytes.Average():0.0}, frames that allocated {allocating} of {frames}, most {frameBytes.Max()}"));
@@ -95,7 +97,7 @@ public static class AutoplayFigures
         o.WriteLine(string.Create(inv, $"RSS in the game {gameRss / 1048576.0:0} MB (managed heap {heap.HeapSizeBytes / 1048576.0:0} MB, committed {heap.TotalCommittedBytes / 1048576.0:0} MB)"));
         o.WriteLine(string.Create(inv, $"from the first frame to the game: {reach.Count + 1} frames, {reach.Over(HitchMs)} over {HitchMs} ms, longest {reach.Max:0} ms, gen-2 collections {gen2ToGame}"));
 
-        Screens(host, bot, seconds, emptyP50, emptyP99, o);
+        Screens(host, bot, seconds, o);
         self.Refresh();
         o.WriteLine(string.Create(inv, $"peak RSS {self.PeakWorkingSet64 / 1048576.0:0} MB"));
         host.Application.OnQuit();
@@ -103,7 +105,7 @@ public static class AutoplayFigures
     }
 
     // The bot plays on at top speed; each frame is filed under the screen on top.
-    private static void Screens(WindowHost host, AutoPlayer bot, int seconds, double emptyP50, double emptyP99, TextWriter o)
+    private static void Screens(WindowHost host, AutoPlayer bot, int seconds, TextWriter o)
     {
         bot.WantedSpeed = AutoPlayer.TopSpeed;
         var byScreen = new Dictionary<string, Samples>(StringComparer.Ordinal);
@@ -113,21 +115,27 @@ public static class AutoplayFigures
         var all = new Samples();
         var gamesBefore = bot.GamesPlayed;
         // Two whole games show every screen that follows one, however long they take here.
+        var empty = new List<double>();
         while (total.Elapsed.TotalSeconds < seconds * 8 && bot.GamesPlayed < gamesBefore + 2)
         {
+            stopwatch.Restart();
+            host.Window.PresentEmpty();
+            empty.Add(stopwatch.Elapsed.TotalMilliseconds);
             stopwatch.Restart();
             host.RunFrame(GameStep, out var step, out var render);
             var ms = stopwatch.Elapsed.TotalMilliseconds;
             var screen = TopScreen();
             if (!byScreen.TryGetValue(screen, out var samples)) byScreen[screen] = samples = new Samples();
-            samples.Add(ms, step + render, host.Renderer.LastWindowAreas);
-            all.Add(ms, step + render, host.Renderer.LastWindowAreas);
+            samples.Add(ms, step + render, host.LastMainThreadCpuMs, host.Renderer.LastWindowAreas);
+            all.Add(ms, step + render, host.LastMainThreadCpuMs, host.Renderer.LastWindowAreas);
         }
         var inv = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Create(inv, $"{total.Elapsed.TotalSeconds:0} s more at top speed, {bot.GamesPlayed - gamesBefore} games finished; by the screen on top (ratios against the empty frame above):"));
+        var emptyP50 = WindowFigures.Percentile(empty, 50);
+        var emptyP99 = WindowFigures.Percentile(empty, 99);
+        o.WriteLine(string.Create(inv, $"{total.Elapsed.TotalSeconds:0} s more at top speed, {bot.GamesPlayed - gamesBefore} games finished; empty frame p50 {emptyP50:0.000} ms p99 {emptyP99:0.000} ms; by the screen on top:"));
         foreach (var (screen, s) in byScreen.OrderByDescending(p => p.Value.Count))
             o.WriteLine(string.Create(inv,
-                $"  {screen,-28} {s.Count,6} frames  p50 {s.P(50):0.000} ms ({s.P(50) / Math.Max(1e-6, emptyP50):0.00}x)  p99 {s.P(99):0.000} ms ({s.P(99) / Math.Max(1e-6, emptyP99):0.00}x)  main thread p50 {s.MainP(50):0.000} ms  areas {s.Areas:0.00}  max {s.Max:0.0} ms"));
+                $"  {screen,-28} {s.Count,6} frames  p50 {s.P(50):0.000} ms ({s.P(50) / Math.Max(1e-6, emptyP50):0.00}x)  p99 {s.P(99):0.000} ms ({s.P(99) / Math.Max(1e-6, emptyP99):0.00}x)  main thread p50 {s.MainP(50):0.000} ms (processor {s.CpuP(50):0.000} ms)  areas {s.Areas:0.00}  max {s.Max:0.0} ms"));
         o.WriteLine(string.Create(inv, $"  frames over {HitchMs} ms {all.Over(HitchMs)} of {all.Count}, longest {all.Max:0.0} ms, gen-2 collections {GC.CollectionCount(2) - gen2}"));
     }
 
@@ -192,18 +200,21 @@ public static class AutoplayFigures
         private readonly List<double> frame = [];
         private readonly List<double> main = [];
         private readonly List<double> areas = [];
+        private readonly List<double> cpu = [];
 
         public int Count => frame.Count;
         public double Max => frame.Count == 0 ? 0 : frame.Max();
         public double P(double percent) => WindowFigures.Percentile(frame, percent);
         public double MainP(double percent) => WindowFigures.Percentile(main, percent);
+        public double CpuP(double percent) => WindowFigures.Percentile(cpu, percent);
         public double Areas => WindowFigures.Percentile(areas, 50);
         public int Over(double ms) => frame.Count(f => f > ms);
 
-        public void Add(double frameMs, double mainMs, double windowAreas)
+        public void Add(double frameMs, double mainMs, double mainCpuMs, double windowAreas)
         {
             frame.Add(frameMs);
             main.Add(mainMs);
+            cpu.Add(mainCpuMs);
             areas.Add(windowAreas);
         }
     }

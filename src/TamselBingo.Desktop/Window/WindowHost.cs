@@ -63,6 +63,13 @@ public sealed class WindowHost : IDisposable
     public RaylibWindow Window => window;
     public IGameApplication Application => app;
 
+    /// <summary>With <see cref="MeasureCpu"/>: processor milliseconds the last frame's step and draw-list submission took on this thread.</summary>
+    public double LastMainThreadCpuMs { get; private set; }
+
+    /// <summary>Reads the thread's processor time around each frame's work, for the measuring option.</summary>
+    public void MeasureCpu() => measuringCpu = true;
+    private bool measuringCpu;
+
     /// <summary>Milliseconds since process start at each start-up step, for the start-up figure.</summary>
     public List<(string Phase, double Ms)> StartupPhases { get; } = [];
 
@@ -131,6 +138,7 @@ public sealed class WindowHost : IDisposable
         absence = 0;
         var capped = MathF.Min(MathF.Max(dt, 0f), Stage.MaxDeltaTime);
         var t0 = Stopwatch.GetTimestamp();
+        var cpu0 = measuringCpu ? ThreadCpuClock.NowMs() : 0;
         frameDelta = capped;
         Guard("Frame", stepFrame ??= StepFrame);
         var t1 = Stopwatch.GetTimestamp();
@@ -139,6 +147,7 @@ public sealed class WindowHost : IDisposable
         window.BeginFrame(renderer);
         renderer.Render(Stage.DrawList);
         var t2 = Stopwatch.GetTimestamp();
+        if (measuringCpu) LastMainThreadCpuMs = ThreadCpuClock.NowMs() - cpu0;
         window.EndFrame();
         if (!firstFrameLogged)
         {
