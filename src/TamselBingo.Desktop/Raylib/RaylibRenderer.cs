@@ -30,6 +30,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D capture;
     private bool hasCapture;
     private int drawCalls;
+    private byte[] scratch = [];
 
     // The frame's vertices as the GPU takes them, and the draws over them.
     private readonly VertexStream stream = new();
@@ -93,7 +94,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var pixels = rgba[..(width * height * 4)];
         // A fresh, empty page (every text page starts so) is the same premultiplied: no copy.
-        ReadOnlySpan<byte> premultiplied = pixels.ContainsAnyExcept((byte)0) ? Premultiply(pixels) : pixels;
+        ReadOnlySpan<byte> premultiplied = pixels.ContainsAnyExcept((byte)0) ? Premultiply(pixels, ref scratch) : pixels;
         uint id;
         fixed (byte* p = premultiplied)
             id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -119,7 +120,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         // The kept canvas shows the old pixels wherever this texture was drawn.
         if (!changedTextures.Contains(t.Id)) changedTextures.Add(t.Id);
-        var premultiplied = Premultiply(rgba[..(width * height * 4)]);
+        var premultiplied = Premultiply(rgba[..(width * height * 4)], ref scratch);
         fixed (byte* p = premultiplied)
             Rlgl.UpdateTexture(t.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
     }
@@ -917,9 +918,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Straight RGBA to premultiplied, so linear filtering blends colours correctly.</summary>
     // Atlas pages are megabytes: compiled fully optimised at once, not slowly first and better later.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static byte[] Premultiply(ReadOnlySpan<byte> rgba)
+    // Into one reused buffer: atlas pages are megabytes each, and copies per upload would be
+    // large-object garbage that only a full collection takes back.
+    internal static Span<byte> Premultiply(ReadOnlySpan<byte> rgba, ref byte[] buffer)
     {
-        var result = rgba.ToArray();
+        if (buffer.Length < rgba.Length) buffer = new byte[rgba.Length];
+        var result = buffer.AsSpan(0, rgba.Length);
+        rgba.CopyTo(result);
         for (var i = 0; i < result.Length; i += 4)
         {
             var a = result[i + 3];

@@ -90,10 +90,12 @@ public sealed class WindowHost : IDisposable
     {
         StartApp();
         var exitCode = 0;
+        var smoothness = new Smoothness();
         while (!quitRequested)
         {
             if (window.CloseRequested) break;
             RunFrame();
+            smoothness.FrameEnded();
             if (screenshot is not null && Stage.Clock.FrameCount > 1 && Stage.Clock.UnscaledTime >= after)
             {
                 exitCode = WriteScreenshot(screenshot) ? 0 : 1;
@@ -101,7 +103,41 @@ public sealed class WindowHost : IDisposable
             }
         }
         Guard("OnQuit", app.OnQuit);
+        Log.Info(smoothness.Summary());
         return exitCode;
+    }
+
+    /// <summary>
+    /// How smooth a run was after its first frame: frames longer than two at 60 a second, the
+    /// longest, full collections and memory, logged at the end so a long autoplay tells.
+    /// </summary>
+    private sealed class Smoothness
+    {
+        private readonly int gen2AtStart = GC.CollectionCount(2);
+        private long last;
+        private int frames;
+        private int hitches;
+        private double longest;
+
+        public void FrameEnded()
+        {
+            var now = Stopwatch.GetTimestamp();
+            if (last != 0)
+            {
+                var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                frames++;
+                if (ms > 33) hitches++;
+                longest = Math.Max(longest, ms);
+            }
+            last = now;
+        }
+
+        public string Summary()
+        {
+            using var self = Process.GetCurrentProcess();
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"After the first frame: {frames} frames, {hitches} over 33 ms (longest {longest:0} ms), {GC.CollectionCount(2) - gen2AtStart} full collections; RSS {self.WorkingSet64 / 1048576.0:0} MB, peak {self.PeakWorkingSet64 / 1048576.0:0} MB");
+        }
     }
 
     /// <summary>One frame: lifecycle changes, the app, the stage, sound, drawing.</summary>

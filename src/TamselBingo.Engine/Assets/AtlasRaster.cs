@@ -135,6 +135,8 @@ internal static partial class AtlasRaster
         {
             var r = rects[i];
             if (r.Page >= 0) Blit(usable[i].Image!, buffers[r.Page], pages[r.Page].Width, r.X, r.Y);
+            // The pages hold the pixels now; an atlas drawn ahead waits without a second copy.
+            usable[i] = usable[i] with { Image = null };
         }
         return new DrawnAtlas(usable, rects, pages, buffers);
     }
