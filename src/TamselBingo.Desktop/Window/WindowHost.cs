@@ -31,6 +31,8 @@ public sealed class WindowHost : IDisposable
     private readonly float atlasScale;
     private float frameDelta;
     private Action? stepFrame;
+    private Action? pauseChanged;
+    private Action? focusChanged;
 
     public WindowHost(DesktopOptions options, IGameApplication app, string dataDirectory)
     {
@@ -205,17 +207,19 @@ public sealed class WindowHost : IDisposable
 
     private void TrackWindowState()
     {
+        // The calls go through fields, not captured locals: a lambda capturing a local here
+        // would allocate its closure on every frame, changed or not.
         var nowMinimised = window.IsMinimised;
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
-            Guard("OnPauseChanged", () => app.OnPauseChanged(nowMinimised));
+            Guard("OnPauseChanged", pauseChanged ??= () => app.OnPauseChanged(minimised));
         }
         var nowFocused = window.IsFocused;
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            Guard("OnFocusChanged", () => app.OnFocusChanged(nowFocused));
+            Guard("OnFocusChanged", focusChanged ??= () => app.OnFocusChanged(focused));
         }
     }
 

@@ -156,6 +156,39 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
             Assert.True(frames[i].AsSpan().SequenceEqual(direct[i]), $"frame {i + 1} differs from the same list drawn directly");
     }
 
+    [SkippableFact]
+    public void Drawing_a_frame_allocates_nothing_once_the_buffers_have_grown()
+    {
+        var renderer = Open();
+        var sprite = renderer.CreateTexture(1, 1, [255, 255, 255, 255]);
+        var list = new DrawList();
+
+        long worst = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            // Unchanged, then one quad moved: both the kept copy and the redrawn place are used.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Fill(list, sprite, frame % 2 == 0 ? 0 : frame);
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.Render(list);
+            Raylib_cs.Raylib.EndDrawing();
+            if (frame >= 4) worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        renderer.DestroyTexture(sprite);
+
+        Assert.Equal(0, worst);
+    }
+
+    private static void Fill(DrawList list, TextureHandle sprite, float shift)
+    {
+        list.Clear();
+        Quad(list, default, -540, -960, 1080, 1920, Background);
+        list.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = new Rect(-400, -400, 800, 800) });
+        for (var i = 0; i < 40; i++) Quad(list, i % 2 == 0 ? sprite : default, -500 + i * 25, -300 + i * 10, 120, 120, new Color(1, 0.5f, 0.2f, 0.8f));
+        list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        Quad(list, sprite, -200 + shift, 600, 100, 100, Color.White);
+    }
+
     /// <summary>Draws the list into the window and reads the window's pixels back.</summary>
     private static byte[] WindowPixels(RaylibRenderer renderer, DrawList list, bool forgetFirst = false)
     {
