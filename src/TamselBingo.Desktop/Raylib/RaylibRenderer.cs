@@ -110,6 +110,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new TextureHandle((int)id);
     }
 
+    public TextureHandle CreateTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            TamselBingo.Engine.Log.Warning($"Texture {width}x{height} is not valid; nothing made");
+            return default;
+        }
+        // Storage only: the caller fills every row before the texture is drawn.
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0)
+        {
+            TamselBingo.Engine.Log.Error($"The GPU refused a {width}x{height} texture");
+            return default;
+        }
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        textures[(int)id] = texture;
+        return new TextureHandle((int)id);
+    }
+
     public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (!textures.TryGetValue(texture.Id, out var t)) return;

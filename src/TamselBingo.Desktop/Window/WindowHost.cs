@@ -57,6 +57,7 @@ public sealed class WindowHost : IDisposable
         icon = DesktopText.Icon(assetRoot);
         Stage = new Stage(Backends);
         Stage.Assets.RasterScale = atlasScale;
+        WorkAhead.UploadAhead(app, Stage.Assets);
     }
 
     public EngineBackends Backends { get; }

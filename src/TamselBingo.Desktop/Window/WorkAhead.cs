@@ -27,7 +27,8 @@ public static class WorkAhead
 
     /// <summary>
     /// The screens the game shows after the loading bar: their atlases are drawn while it
-    /// fills, after the first screens' own, so opening the lobby or a game waits for nothing.
+    /// fills, after the first screens' own, and uploaded a few rows a frame, so opening the
+    /// lobby or a game waits for nothing.
     /// </summary>
     public static readonly IReadOnlyList<string> GameLaterTemplates =
         ["UI_Main", "UI_MainMenu", "UI_Game", "UI_GameOver", "UI_Scratch", "UI_Wheel", "UI_MultiplicityReward", "UI_GameGetExtraReward", "HouseAd"];
@@ -52,6 +53,12 @@ public static class WorkAhead
                 AssetStore.DrawAtlasesAhead(assetRoot, vector, GalleryTemplates, rasterScale);
                 break;
         }
+    }
+
+    /// <summary>Once the stage exists: the later screens' atlases go up to the GPU a little each frame, as they are drawn.</summary>
+    public static void UploadAhead(IGameApplication app, AssetStore assets)
+    {
+        if (app is MainController) assets.UploadAhead(GameLaterTemplates);
     }
 
     /// <summary>

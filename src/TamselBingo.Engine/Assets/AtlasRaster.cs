@@ -123,6 +123,20 @@ internal static partial class AtlasRaster
 #pragma warning restore CA1031
     }
 
+    /// <summary>
+    /// The pictures drawn ahead for this atlas when they are ready, without waiting; false
+    /// while they are still being drawn. <paramref name="drawn"/> is null when none were
+    /// started or drawing failed (the atlas is then drawn on demand).
+    /// </summary>
+    public static bool TryTakeAheadIfDone(string root, string atlas, float scale, out DrawnAtlas? drawn)
+    {
+        drawn = null;
+        if (!Ahead.TryGetValue((root, atlas, scale), out var task)) return true;
+        if (!task.IsCompleted) return false;
+        drawn = TakeAhead(root, atlas, scale);
+        return true;
+    }
+
     /// <summary>The SVG files of an atlas folder drawn and packed onto pages; null when the folder is missing.</summary>
     public static DrawnAtlas? Draw(string root, string atlas, IVectorRasterizer vector, float scale)
     {
