@@ -38,8 +38,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Scissor scissor;
     private Scissor currentScissor;
     private uint currentTexture;
-    private uint shaderId, vao, vbo;
-    private int vboCapacity;
+    private uint shaderId;
+    // A few vertex buffers taken in turn: writing into the one the last frame still draws
+    // from would make the driver wait for that frame.
+    private const int BufferCount = 3;
+    private readonly uint[] vaos = new uint[BufferCount];
+    private readonly uint[] vbos = new uint[BufferCount];
+    private readonly int[] capacities = new int[BufferCount];
+    private int current;
+    private uint Vao => vaos[current];
+    private uint Vbo => vbos[current];
     private int positionLocation, texcoordLocation, colorLocation, mvpLocation, colourLocation, samplerLocation;
 
     // What each command of this frame draws: texture, bounds inside its clip, covered area, text slot.
@@ -242,8 +250,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         textures.Clear();
         if (hasCapture) Raylib_cs.Raylib.UnloadRenderTexture(capture);
         if (hasKept) Raylib_cs.Raylib.UnloadRenderTexture(kept);
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        for (var i = 0; i < BufferCount; i++)
+        {
+            if (vbos[i] != 0) Rlgl.UnloadVertexBuffer(vbos[i]);
+            if (vaos[i] != 0) Rlgl.UnloadVertexArray(vaos[i]);
+        }
     }
 
     /// <summary>
@@ -503,7 +514,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Whatever raylib itself still holds goes out first, in its own order.
         Rlgl.DrawRenderBatchActive();
         fixed (GpuVertex* p = stream.Items)
-            Rlgl.UpdateVertexBuffer(vbo, p, stream.Count * sizeof(GpuVertex), 0);
+            Rlgl.UpdateVertexBuffer(Vbo, p, stream.Count * sizeof(GpuVertex), 0);
 
         // Most of the canvas changing (a popup sliding in, a wheel spinning): the kept copy
         // would only add a copy to a whole frame, so the frame is drawn straight to the window.
@@ -737,10 +748,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var unit = 0;
         Rlgl.SetUniform(samplerLocation, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
         Rlgl.ActiveTextureSlot(0);
-        if (!Rlgl.EnableVertexArray(vao))
+        if (!Rlgl.EnableVertexArray(Vao))
         {
             // Without vertex arrays the attribute layout is set each time.
-            Rlgl.EnableVertexBuffer(vbo);
+            Rlgl.EnableVertexBuffer(Vbo);
             SetAttributes();
         }
         Rlgl.EnableScissorTest();
@@ -858,13 +869,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             colourLocation = locs[(int)ShaderLocationIndex.ColorDiffuse];
             samplerLocation = locs[(int)ShaderLocationIndex.MapAlbedo];
         }
-        if (vbo != 0 && vboCapacity >= vertices) return;
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        if (vao != 0) Rlgl.UnloadVertexArray(vao);
-        vboCapacity = Math.Max(vertices, Math.Max(16384, vboCapacity * 2));
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        vbo = Rlgl.LoadVertexBuffer(null, vboCapacity * sizeof(GpuVertex), true);
+        current = (current + 1) % BufferCount;
+        if (vbos[current] != 0 && capacities[current] >= vertices) return;
+        if (vbos[current] != 0) Rlgl.UnloadVertexBuffer(vbos[current]);
+        if (vaos[current] != 0) Rlgl.UnloadVertexArray(vaos[current]);
+        capacities[current] = Math.Max(vertices, Math.Max(16384, capacities[current] * 2));
+        vaos[current] = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(Vao);
+        vbos[current] = Rlgl.LoadVertexBuffer(null, capacities[current] * sizeof(GpuVertex), true);
         SetAttributes();
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
