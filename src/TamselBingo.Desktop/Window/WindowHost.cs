@@ -29,6 +29,7 @@ public sealed class WindowHost : IDisposable
     private bool firstFrameLogged;
     private Task<RasterImage?>? icon;
     private readonly float atlasScale;
+    private Action? afterFirstFrame;
     private float frameDelta;
     private Action? stepFrame;
     private Action? pauseChanged;
@@ -40,11 +41,11 @@ public sealed class WindowHost : IDisposable
         Mark("runtime ready");
         var assetRoot = AssetRootLocator.Find();
         // With the size known the atlases start before the window opens, overlapping the two.
-        if (options.Window is { } size) WorkAhead.Start(app, assetRoot, WorkAhead.AtlasScaleFor(size.Width, size.Height));
+        if (options.Window is { } size) afterFirstFrame = WorkAhead.Start(app, assetRoot, WorkAhead.AtlasScaleFor(size.Width, size.Height));
         window = new RaylibWindow(Title, options.Window);
         var letterbox = window.Letterbox;
         atlasScale = WorkAhead.AtlasScaleFor(letterbox.WindowWidth, letterbox.WindowHeight);
-        if (options.Window is null) WorkAhead.Start(app, assetRoot, atlasScale);
+        if (options.Window is null) afterFirstFrame = WorkAhead.Start(app, assetRoot, atlasScale);
         renderer = new RaylibRenderer();
         Mark("window open");
         audio = new RaylibAudio();
@@ -192,6 +193,8 @@ public sealed class WindowHost : IDisposable
         {
             firstFrameLogged = true;
             Mark("first frame drawn");
+            afterFirstFrame?.Invoke();
+            afterFirstFrame = null;
             Log.Info($"First frame drawn {StartupPhases[^1].Ms:0} ms after the process started ("
                 + string.Join(", ", StartupPhases.SkipLast(1).Select(p => $"{p.Phase} {p.Ms:0}")) + ")");
         }

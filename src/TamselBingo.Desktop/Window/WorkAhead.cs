@@ -36,8 +36,12 @@ public static class WorkAhead
     /// <summary>The gallery's one screen.</summary>
     public static readonly IReadOnlyList<string> GalleryTemplates = ["Gallery"];
 
-    /// <summary>Starts the work; atlases are drawn at <paramref name="rasterScale"/> pixels per canvas unit, the stage's own.</summary>
-    public static void Start(IGameApplication app, string assetRoot, float rasterScale)
+    /// <summary>
+    /// Starts the work; atlases are drawn at <paramref name="rasterScale"/> pixels per canvas
+    /// unit, the stage's own. Returns the work for after the first frame is drawn (the later
+    /// screens' atlases), which would otherwise take the cores the first frame needs.
+    /// </summary>
+    public static Action? Start(IGameApplication app, string assetRoot, float rasterScale)
     {
         SkiaVectorRasterizer.WarmUp();
         var vector = new SkiaVectorRasterizer();
@@ -45,13 +49,14 @@ public static class WorkAhead
         {
             case MainController:
                 EEDataManager.ReadAhead(assetRoot);
-                AssetStore.DrawAtlasesAhead(assetRoot, vector, GameFirstTemplates, rasterScale)
-                    .ContinueWith(_ => AssetStore.DrawAtlasesAhead(assetRoot, vector, GameLaterTemplates, rasterScale), TaskScheduler.Default);
+                AssetStore.DrawAtlasesAhead(assetRoot, vector, GameFirstTemplates, rasterScale);
                 Task.Run(LearnJsonShapes);
-                break;
+                return () => AssetStore.DrawAtlasesAhead(assetRoot, vector, GameLaterTemplates, rasterScale);
             case GalleryApplication:
                 AssetStore.DrawAtlasesAhead(assetRoot, vector, GalleryTemplates, rasterScale);
-                break;
+                return null;
+            default:
+                return null;
         }
     }
 
