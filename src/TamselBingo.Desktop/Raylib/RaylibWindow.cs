@@ -99,6 +99,20 @@ public sealed unsafe class RaylibWindow : IDisposable
         RL.EndDrawing();
     }
 
+    /// <summary>The window's pixels as drawn so far this frame, RGBA rows top to bottom.</summary>
+    public static byte[] ReadPixels()
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     /// <summary>Gives the window manager the game's icon, straight RGBA rows top to bottom.</summary>
     public void SetIcon(RasterImage icon)
     {

@@ -28,14 +28,24 @@ public sealed class WindowHost : IDisposable
     private bool started;
     private bool firstFrameLogged;
     private Task<RasterImage?>? icon;
+    private readonly float atlasScale;
+    private Action? afterFirstFrame;
+    private float frameDelta;
+    private Action? stepFrame;
+    private Action? pauseChanged;
+    private Action? focusChanged;
 
     public WindowHost(DesktopOptions options, IGameApplication app, string dataDirectory)
     {
         this.app = app;
         Mark("runtime ready");
         var assetRoot = AssetRootLocator.Find();
-        WorkAhead.Start(app, assetRoot);
+        // With the size known the atlases start before the window opens, overlapping the two.
+        if (options.Window is { } size) afterFirstFrame = WorkAhead.Start(app, assetRoot, WorkAhead.AtlasScaleFor(size.Width, size.Height));
         window = new RaylibWindow(Title, options.Window);
+        var letterbox = window.Letterbox;
+        atlasScale = WorkAhead.AtlasScaleFor(letterbox.WindowWidth, letterbox.WindowHeight);
+        if (options.Window is null) afterFirstFrame = WorkAhead.Start(app, assetRoot, atlasScale);
         renderer = new RaylibRenderer();
         Mark("window open");
         audio = new RaylibAudio();
@@ -47,6 +57,8 @@ public sealed class WindowHost : IDisposable
         Mark("fonts loaded");
         icon = DesktopText.Icon(assetRoot);
         Stage = new Stage(Backends);
+        Stage.Assets.RasterScale = atlasScale;
+        WorkAhead.UploadAhead(app, Stage.Assets);
     }
 
     public EngineBackends Backends { get; }
@@ -54,6 +66,13 @@ public sealed class WindowHost : IDisposable
     public RaylibRenderer Renderer => renderer;
     public RaylibWindow Window => window;
     public IGameApplication Application => app;
+
+    /// <summary>With <see cref="MeasureCpu"/>: processor milliseconds the last frame's step and draw-list submission took on this thread.</summary>
+    public double LastMainThreadCpuMs { get; private set; }
+
+    /// <summary>Reads the thread's processor time around each frame's work, for the measuring option.</summary>
+    public void MeasureCpu() => measuringCpu = true;
+    private bool measuringCpu;
 
     /// <summary>Milliseconds since process start at each start-up step, for the start-up figure.</summary>
     public List<(string Phase, double Ms)> StartupPhases { get; } = [];
@@ -78,10 +97,12 @@ public sealed class WindowHost : IDisposable
     {
         StartApp();
         var exitCode = 0;
+        var smoothness = new Smoothness();
         while (!quitRequested && stop?.Invoke() != true)
         {
             if (window.CloseRequested) break;
             RunFrame();
+            smoothness.FrameEnded();
             if (screenshot is not null && Stage.Clock.FrameCount > 1 && Stage.Clock.UnscaledTime >= after)
             {
                 exitCode = WriteScreenshot(screenshot) ? 0 : 1;
@@ -89,14 +110,54 @@ public sealed class WindowHost : IDisposable
             }
         }
         Guard("OnQuit", app.OnQuit);
+        Log.Info(smoothness.Summary());
         return exitCode;
+    }
+
+    /// <summary>
+    /// How smooth a run was after its first frame: frames longer than two at 60 a second, the
+    /// longest, full collections and memory, logged at the end so a long autoplay tells.
+    /// </summary>
+    private sealed class Smoothness
+    {
+        private readonly int gen2AtStart = GC.CollectionCount(2);
+        private long last;
+        private int frames;
+        private int hitches;
+        private double longest;
+
+        public void FrameEnded()
+        {
+            var now = Stopwatch.GetTimestamp();
+            if (last != 0)
+            {
+                var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                frames++;
+                if (ms > 33) hitches++;
+                longest = Math.Max(longest, ms);
+            }
+            last = now;
+        }
+
+        public string Summary()
+        {
+            using var self = Process.GetCurrentProcess();
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"After the first frame: {frames} frames, {hitches} over 33 ms (longest {longest:0} ms), {GC.CollectionCount(2) - gen2AtStart} full collections; RSS {self.WorkingSet64 / 1048576.0:0} MB, peak {self.PeakWorkingSet64 / 1048576.0:0} MB");
+        }
     }
 
     /// <summary>One frame: lifecycle changes, the app, the stage, sound, drawing.</summary>
     public void RunFrame() => RunFrame(out _, out _);
 
     /// <summary>One frame, reporting the milliseconds spent stepping the stage and rendering its draw list.</summary>
-    public void RunFrame(out double stepMs, out double renderMs)
+    public void RunFrame(out double stepMs, out double renderMs) => RunFrame(null, out stepMs, out renderMs);
+
+    /// <summary>
+    /// One frame; with <paramref name="fixedDelta"/> the game advances by that many seconds
+    /// whatever the frame really took, so measured runs that draw uncapped play at game speed.
+    /// </summary>
+    public void RunFrame(float? fixedDelta, out double stepMs, out double renderMs)
     {
         stepMs = renderMs = 0;
         if (icon is { IsCompleted: true })
@@ -105,7 +166,7 @@ public sealed class WindowHost : IDisposable
             else if (icon.Exception is { } e) Log.Warning($"App icon could not be drawn: {e.InnerException?.Message}");
             icon = null;
         }
-        var dt = window.FrameTime;
+        var dt = fixedDelta ?? window.FrameTime;
         TrackWindowState();
         if (minimised)
         {
@@ -120,22 +181,23 @@ public sealed class WindowHost : IDisposable
         absence = 0;
         var capped = MathF.Min(MathF.Max(dt, 0f), Stage.MaxDeltaTime);
         var t0 = Stopwatch.GetTimestamp();
-        Guard("Frame", () =>
-        {
-            app.Frame(capped);
-            Stage.Step(capped);
-        });
+        var cpu0 = measuringCpu ? ThreadCpuClock.NowMs() : 0;
+        frameDelta = capped;
+        Guard("Frame", stepFrame ??= StepFrame);
         var t1 = Stopwatch.GetTimestamp();
         if (!firstFrameLogged) Mark("first frame stepped");
         audio.Update();
         window.BeginFrame(renderer);
         renderer.Render(Stage.DrawList);
         var t2 = Stopwatch.GetTimestamp();
+        if (measuringCpu) LastMainThreadCpuMs = ThreadCpuClock.NowMs() - cpu0;
         window.EndFrame();
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
             Mark("first frame drawn");
+            afterFirstFrame?.Invoke();
+            afterFirstFrame = null;
             Log.Info($"First frame drawn {StartupPhases[^1].Ms:0} ms after the process started ("
                 + string.Join(", ", StartupPhases.SkipLast(1).Select(p => $"{p.Phase} {p.Ms:0}")) + ")");
         }
@@ -143,19 +205,28 @@ public sealed class WindowHost : IDisposable
         renderMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
     }
 
+    // A lambda here would capture the frame's delta and allocate a closure every frame.
+    private void StepFrame()
+    {
+        app.Frame(frameDelta);
+        Stage.Step(frameDelta);
+    }
+
     private void TrackWindowState()
     {
+        // The calls go through fields, not captured locals: a lambda capturing a local here
+        // would allocate its closure on every frame, changed or not.
         var nowMinimised = window.IsMinimised;
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
-            Guard("OnPauseChanged", () => app.OnPauseChanged(nowMinimised));
+            Guard("OnPauseChanged", pauseChanged ??= () => app.OnPauseChanged(minimised));
         }
         var nowFocused = window.IsFocused;
         if (nowFocused != focused)
         {
             focused = nowFocused;
-            Guard("OnFocusChanged", () => app.OnFocusChanged(nowFocused));
+            Guard("OnFocusChanged", focusChanged ??= () => app.OnFocusChanged(focused));
         }
     }
 

@@ -25,24 +25,53 @@ public static class WorkAhead
     /// <summary>The templates the game builds before its first frame is drawn: the tips overlay and the loading screen.</summary>
     public static readonly IReadOnlyList<string> GameFirstTemplates = ["TipsCanvas", "UI_Loading"];
 
+    /// <summary>
+    /// The screens the game shows after the loading bar: their atlases are drawn while it
+    /// fills, after the first screens' own, and uploaded a few rows a frame, so opening the
+    /// lobby or a game waits for nothing.
+    /// </summary>
+    public static readonly IReadOnlyList<string> GameLaterTemplates =
+        ["UI_Main", "UI_MainMenu", "UI_Guide", "UI_Game", "UI_GetKey", "UI_DrawBox", "UI_GameOver", "UI_Scratch", "UI_Wheel", "UI_MultiplicityReward", "UI_GameGetExtraReward", "HouseAd"];
+
     /// <summary>The gallery's one screen.</summary>
     public static readonly IReadOnlyList<string> GalleryTemplates = ["Gallery"];
 
-    public static void Start(IGameApplication app, string assetRoot)
+    /// <summary>
+    /// Starts the work; atlases are drawn at <paramref name="rasterScale"/> pixels per canvas
+    /// unit, the stage's own. Returns the work for after the first frame is drawn (the later
+    /// screens' atlases), which would otherwise take the cores the first frame needs.
+    /// </summary>
+    public static Action? Start(IGameApplication app, string assetRoot, float rasterScale)
     {
         SkiaVectorRasterizer.WarmUp();
+        var vector = new SkiaVectorRasterizer();
         switch (app)
         {
             case MainController:
                 EEDataManager.ReadAhead(assetRoot);
-                AssetStore.DrawAtlasesAhead(assetRoot, new SkiaVectorRasterizer(), GameFirstTemplates);
+                AssetStore.DrawAtlasesAhead(assetRoot, vector, GameFirstTemplates, rasterScale);
                 Task.Run(LearnJsonShapes);
-                break;
+                return () => AssetStore.DrawAtlasesAhead(assetRoot, vector, GameLaterTemplates, rasterScale);
             case GalleryApplication:
-                AssetStore.DrawAtlasesAhead(assetRoot, new SkiaVectorRasterizer(), GalleryTemplates);
-                break;
+                AssetStore.DrawAtlasesAhead(assetRoot, vector, GalleryTemplates, rasterScale);
+                return null;
+            default:
+                return null;
         }
     }
+
+    /// <summary>Once the stage exists: the later screens' atlases go up to the GPU a little each frame, as they are drawn.</summary>
+    public static void UploadAhead(IGameApplication app, AssetStore assets)
+    {
+        if (app is MainController) assets.UploadAhead(GameLaterTemplates);
+    }
+
+    /// <summary>
+    /// Pixels per canvas unit for atlases in a window of this size: the letterbox's own
+    /// scale, so sprites are drawn one texel per pixel and no larger than the window needs.
+    /// </summary>
+    public static float AtlasScaleFor(int windowWidth, int windowHeight) =>
+        Math.Clamp(Letterbox.Fit(windowWidth, windowHeight).Scale, 0.25f, 2f);
 
     /// <summary>The records the start-up reads from the player's store.</summary>
     private static readonly Type[] StoredRecords = [typeof(GameData), typeof(DailyTaskData), typeof(CashOutTasks), typeof(AFEventInfo)];

@@ -37,6 +37,8 @@ public sealed class AssetStore
     private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IAudioClip?> clips = new(StringComparer.Ordinal);
     private readonly TemplateLibrary templates;
+    private readonly Queue<string> toUpload = new();
+    private PendingUpload? uploading;
 
     public AssetStore(Stage stage)
     {
@@ -157,9 +159,96 @@ public sealed class AssetStore
     public SpriteAtlas? GetAtlas(string atlas)
     {
         if (atlases.TryGetValue(atlas, out var cached)) return cached;
+        // Asked for while it is being uploaded a few rows a frame: the rest goes up now.
+        if (uploading is { } u && u.Name == atlas)
+        {
+            while (!UploadRows(int.MaxValue)) { }
+            return atlases[atlas];
+        }
         var built = BuildAtlas(atlas);
         atlases[atlas] = built;
         return built;
+    }
+
+    /// <summary>
+    /// Queues the atlases the named templates show (and those they refer to) for uploading a
+    /// few rows a frame, as their pictures drawn ahead become ready, so a screen that opens
+    /// later finds its textures in place and its first frame does not stall on megabytes of
+    /// pixels. An atlas with nothing drawn ahead is left to load on first use.
+    /// </summary>
+    public void UploadAhead(IEnumerable<string> templates)
+    {
+        foreach (var atlas in AtlasRaster.AtlasesOf(Root, templates))
+            if (!atlases.ContainsKey(atlas) && !toUpload.Contains(atlas)) toUpload.Enqueue(atlas);
+    }
+
+    /// <summary>Pixels uploaded per frame by <see cref="UploadAhead"/>: about a millisecond of copying.</summary>
+    public const int UploadPixelsPerFrame = 512 * 1024;
+
+    /// <summary>Called once a frame by the stage: moves the queued uploads on by one frame's share.</summary>
+    internal void PumpUploads()
+    {
+        if (uploading is null)
+        {
+            while (toUpload.Count > 0)
+            {
+                var next = toUpload.Peek();
+                if (atlases.ContainsKey(next)) { toUpload.Dequeue(); continue; }
+                // Still being drawn: wait for a later frame rather than for the drawing.
+                if (!AtlasRaster.TryTakeAheadIfDone(Root, next, rasterScale, out var drawn)) return;
+                toUpload.Dequeue();
+                if (drawn is null) continue;
+                var handles = new TextureHandle[drawn.Pages.Count];
+                for (var p = 0; p < handles.Length; p++) handles[p] = stage.Backends.Renderer.CreateTexture(drawn.Pages[p].Width, drawn.Pages[p].Height);
+                uploading = new PendingUpload(next, drawn, handles);
+                break;
+            }
+            if (uploading is null) return;
+        }
+        UploadRows(UploadPixelsPerFrame);
+    }
+
+    // Uploads up to this many pixels of the current atlas; true (and the atlas is ready) once it is all up.
+    private bool UploadRows(int pixels)
+    {
+        var u = uploading!;
+        var first = true;
+        while (u.Page < u.Drawn.Pages.Count)
+        {
+            var size = u.Drawn.Pages[u.Page];
+            // At least a row a frame, however wide; otherwise only whole rows within the share.
+            var rows = Math.Min(pixels / Math.Max(1, size.Width), size.Height - u.Row);
+            if (rows <= 0)
+            {
+                if (!first) break;
+                rows = 1;
+            }
+            first = false;
+            var rowBytes = size.Width * 4;
+            stage.Backends.Renderer.UpdateTexture(u.Handles[u.Page], 0, u.Row, size.Width, rows,
+                u.Drawn.Buffers[u.Page].AsSpan(u.Row * rowBytes, rows * rowBytes));
+            pixels -= rows * size.Width;
+            u.Row += rows;
+            if (u.Row >= size.Height)
+            {
+                u.Page++;
+                u.Row = 0;
+            }
+        }
+        if (u.Page < u.Drawn.Pages.Count) return false;
+        atlases[u.Name] = MakeAtlas(u.Name, u.Drawn, u.Handles);
+        uploading = null;
+        return true;
+    }
+
+    /// <summary>An atlas on its way to the GPU: which page and row come next.</summary>
+    private sealed class PendingUpload(string name, DrawnAtlas drawn, TextureHandle[] handles)
+    {
+        public string Name { get; } = name;
+        public DrawnAtlas Drawn { get; } = drawn;
+        public TextureHandle[] Handles { get; } = handles;
+        public int Page { get; set; }
+        public int Row { get; set; }
     }
 
     /// <summary>A sprite of an atlas; null (logged, naming atlas and sprite) when either is missing.</summary>
@@ -209,7 +298,12 @@ public sealed class AssetStore
         var handles = new TextureHandle[pageSizes.Count];
         for (var p = 0; p < pageSizes.Count; p++)
             handles[p] = stage.Backends.Renderer.CreateTexture(pageSizes[p].Width, pageSizes[p].Height, drawn.Buffers[p]);
+        return MakeAtlas(atlas, drawn, handles);
+    }
 
+    private static SpriteAtlas MakeAtlas(string atlas, DrawnAtlas drawn, TextureHandle[] handles)
+    {
+        var pageSizes = drawn.Pages;
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         for (var i = 0; i < drawn.Sprites.Count; i++)
         {

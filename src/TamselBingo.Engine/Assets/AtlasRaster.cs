@@ -123,6 +123,20 @@ internal static partial class AtlasRaster
 #pragma warning restore CA1031
     }
 
+    /// <summary>
+    /// The pictures drawn ahead for this atlas when they are ready, without waiting; false
+    /// while they are still being drawn. <paramref name="drawn"/> is null when none were
+    /// started or drawing failed (the atlas is then drawn on demand).
+    /// </summary>
+    public static bool TryTakeAheadIfDone(string root, string atlas, float scale, out DrawnAtlas? drawn)
+    {
+        drawn = null;
+        if (!Ahead.TryGetValue((root, atlas, scale), out var task)) return true;
+        if (!task.IsCompleted) return false;
+        drawn = TakeAhead(root, atlas, scale);
+        return true;
+    }
+
     /// <summary>The SVG files of an atlas folder drawn and packed onto pages; null when the folder is missing.</summary>
     public static DrawnAtlas? Draw(string root, string atlas, IVectorRasterizer vector, float scale)
     {
@@ -135,6 +149,8 @@ internal static partial class AtlasRaster
         {
             var r = rects[i];
             if (r.Page >= 0) Blit(usable[i].Image!, buffers[r.Page], pages[r.Page].Width, r.X, r.Y);
+            // The pages hold the pixels now; an atlas drawn ahead waits without a second copy.
+            usable[i] = usable[i] with { Image = null };
         }
         return new DrawnAtlas(usable, rects, pages, buffers);
     }

@@ -22,6 +22,9 @@ public interface IRenderer
     /// waste bandwidth. Renderers that keep no pixels (the headless one) need not override.
     /// </summary>
     void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) { }
+
+    /// <summary>A texture whose pixels are yet to come through <see cref="UpdateTexture"/>, a few rows a frame.</summary>
+    TextureHandle CreateTexture(int width, int height) => CreateTexture(width, height, new byte[checked(width * height * 4)]);
     void DestroyTexture(TextureHandle texture);
     (int Width, int Height) GetTextureSize(TextureHandle texture);
 

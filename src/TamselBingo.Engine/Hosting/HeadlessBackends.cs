@@ -27,6 +27,8 @@ public sealed class HeadlessRenderer : IRenderer
         return new TextureHandle(id);
     }
 
+    public TextureHandle CreateTexture(int width, int height) => CreateTexture(width, height, []);
+
     public void DestroyTexture(TextureHandle texture) => sizes.Remove(texture.Id);
 
     public (int Width, int Height) GetTextureSize(TextureHandle texture) =>

@@ -7,7 +7,9 @@ namespace TamselBingo.Engine.Rendering;
 /// <summary>
 /// Fills the draw list from the tree in paint order (parents before children, siblings in
 /// order): canvas-group alpha multiplies down, masks push and pop clips, and a pressed
-/// button's subtree is drawn slightly smaller. Allocation-free once the buffers have grown.
+/// button's subtree is drawn slightly smaller. An opaque graphic that covers the whole
+/// canvas outside any clip drops everything painted before it, so a screen under an opaque
+/// backdrop costs no pixels. Allocation-free once the buffers have grown.
 /// </summary>
 internal static class DrawListBuilder
 {
@@ -19,6 +21,7 @@ internal static class DrawListBuilder
         var ctx = context ??= new DrawContext();
         ctx.List = list;
         ctx.Stage = stage;
+        ctx.OpenClips = 0;
         Walk(ctx, stage.Root, 1f, hasAdjust: false, Matrix3x2.Identity);
         ctx.List = null!;
         ctx.Stage = null!;
@@ -56,6 +59,7 @@ internal static class DrawListBuilder
             {
                 ctx.List.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = mask.CanvasClip() });
                 clips++;
+                ctx.OpenClips++;
             }
         }
 
@@ -65,6 +69,7 @@ internal static class DrawListBuilder
             {
                 ctx.Matrix = matrix;
                 ctx.Alpha = alpha;
+                if (graphic.Opaque && ctx.OpenClips == 0 && HidesEverythingBefore(graphic, matrix, alpha)) ctx.List.Clear();
                 graphic.Emit(ctx);
             }
         }
@@ -83,5 +88,22 @@ internal static class DrawListBuilder
         }
 
         for (var i = 0; i < clips; i++) ctx.List.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        ctx.OpenClips -= clips;
+    }
+
+    /// <summary>True when the graphic, drawn with this matrix and group alpha, paints every pixel of the canvas opaquely.</summary>
+    internal static bool HidesEverythingBefore(Graphic graphic, Matrix3x2 matrix, float alpha)
+    {
+        if (!graphic.FillsRect || graphic.DrawColor(alpha).A < 0.999f) return false;
+        // Turned or sheared, an axis-aligned test says nothing.
+        if (MathF.Abs(matrix.M12) > 1e-4f || MathF.Abs(matrix.M21) > 1e-4f) return false;
+        var r = graphic.Node.Rect;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), matrix);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), matrix);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        const float slack = 0.5f;
+        return min.X <= -Stage.CanvasWidth / 2 + slack && min.Y <= -Stage.CanvasHeight / 2 + slack
+            && max.X >= Stage.CanvasWidth / 2 - slack && max.Y >= Stage.CanvasHeight / 2 - slack;
     }
 }

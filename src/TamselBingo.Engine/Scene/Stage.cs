@@ -74,6 +74,7 @@ public sealed class Stage
     public void Step(float unscaledDelta)
     {
         Clock.Advance(MathF.Min(MathF.Max(unscaledDelta, 0f), MaxDeltaTime));
+        Assets.PumpUploads();
         Input.Process();
         BeforeUpdate?.Invoke(Clock.DeltaTime);
 

@@ -12,6 +12,16 @@ public abstract class Graphic : Component
     /// <summary>When true the pointer stops at this graphic (and goes to its nearest handler).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// The author's word that every pixel of this graphic's rectangle is opaque (a solid
+    /// colour, a backdrop picture with no holes). When such a graphic covers the whole canvas
+    /// at full alpha, whatever was painted before it cannot be seen and is not drawn.
+    /// </summary>
+    public bool Opaque { get; set; }
+
+    /// <summary>True when the graphic paints its whole rectangle, so <see cref="Opaque"/> can hide what lies beneath.</summary>
+    protected internal virtual bool FillsRect => true;
+
     /// <summary>Multiplied into the colour when drawn: set by buttons and toggles so the game's own colour stays untouched.</summary>
     public Color StateTint { get; set; } = Color.White;
 
@@ -34,6 +44,9 @@ public sealed class DrawContext
 {
     public DrawList List { get; internal set; } = null!;
     public Stage Stage { get; internal set; } = null!;
+
+    /// <summary>Clips pushed and not yet popped in this walk; an opaque cover only hides what lies beneath outside every clip.</summary>
+    internal int OpenClips { get; set; }
 
     /// <summary>The node's local space to canvas units.</summary>
     public Matrix3x2 Matrix { get; internal set; }

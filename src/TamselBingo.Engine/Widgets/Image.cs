@@ -35,6 +35,9 @@ public sealed class Image : Graphic
     /// <summary>Simple and filled images keep the sprite's proportions, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
+    // A partial fill or a letterboxed aspect leaves part of the rectangle unpainted.
+    protected internal override bool FillsRect => !PreserveAspect && (Type != ImageType.Filled || fillAmount >= 1f);
+
     /// <summary>Sizes the node to the sprite's native size.</summary>
     public void SetNativeSize()
     {

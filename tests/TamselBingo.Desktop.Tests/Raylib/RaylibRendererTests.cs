@@ -113,9 +113,9 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
         Quad(stacked, red, -350, -350, 100, 100, Color.White); // on top of the green one: must stay after it
 
         renderer.Render(apart);
-        var apartCalls = renderer.LastDrawCalls;
+        var apartCalls = renderer.LastDrawRanges;
         renderer.Render(stacked);
-        var stackedCalls = renderer.LastDrawCalls;
+        var stackedCalls = renderer.LastDrawRanges;
         using var shot = Capture(renderer, stacked);
         renderer.DestroyTexture(red);
         renderer.DestroyTexture(green);
@@ -125,6 +125,82 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
         AssertPixel(shot, -300, -300, new Color(1, 0, 0));
         AssertPixel(shot, -380, -380, new Color(0, 1, 0));
         AssertPixel(shot, -450, -450, new Color(1, 0, 0));
+    }
+
+    [SkippableFact]
+    public void A_frame_drawn_again_only_where_it_changed_looks_the_same_as_one_drawn_whole()
+    {
+        var renderer = Open();
+        var lists = new List<DrawList>();
+        foreach (var popup in new[] { new Color(1, 0.8f, 0.2f), new Color(1, 0.8f, 0.2f), new Color(0.2f, 0.9f, 0.5f, 0.7f), new Color(0.2f, 0.9f, 0.5f, 0.7f) })
+        {
+            // A game under two dims, then a popup whose colour changes in the third frame.
+            var list = new DrawList();
+            Quad(list, default, -540, -960, 1080, 1920, Background);
+            Quad(list, default, -300, -200, 500, 700, new Color(0.9f, 0.1f, 0.4f, 0.6f));
+            Quad(list, default, -540, -960, 1080, 1920, new Color(0, 0, 0, 0.45f));
+            Quad(list, default, -540, -960, 1080, 1920, new Color(0.1f, 0.05f, 0.27f, 0.85f));
+            Quad(list, default, -200, -100, 400, 300, popup);
+            lists.Add(list);
+        }
+
+        // Frame 1 is new, frame 2 the same (the kept canvas is drawn), frame 3 changes the popup
+        // (only its place is drawn again), frame 4 is the same again (just the copy).
+        var frames = lists.Select((list, i) => WindowPixels(renderer, list, forgetFirst: i == 0)).ToList();
+        var keptAreas = renderer.LastWindowAreas;
+        var direct = lists.Select(list => WindowPixels(renderer, list, forgetFirst: true)).ToList();
+
+        Assert.True(keptAreas < 1.5, $"{keptAreas} window areas for an unchanged frame");
+        Assert.True(renderer.LastWindowAreas > 3, $"{renderer.LastWindowAreas} window areas drawn directly");
+        for (var i = 0; i < frames.Count; i++)
+            Assert.True(frames[i].AsSpan().SequenceEqual(direct[i]), $"frame {i + 1} differs from the same list drawn directly");
+    }
+
+    [SkippableFact]
+    public void Drawing_a_frame_allocates_nothing_once_the_buffers_have_grown()
+    {
+        var renderer = Open();
+        var sprite = renderer.CreateTexture(1, 1, [255, 255, 255, 255]);
+        var list = new DrawList();
+
+        long worst = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            // Unchanged, then one quad moved: both the kept copy and the redrawn place are used.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Fill(list, sprite, frame % 2 == 0 ? 0 : frame);
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.Render(list);
+            Raylib_cs.Raylib.EndDrawing();
+            if (frame >= 4) worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        renderer.DestroyTexture(sprite);
+
+        Assert.Equal(0, worst);
+    }
+
+    private static void Fill(DrawList list, TextureHandle sprite, float shift)
+    {
+        list.Clear();
+        Quad(list, default, -540, -960, 1080, 1920, Background);
+        list.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = new Rect(-400, -400, 800, 800) });
+        for (var i = 0; i < 40; i++) Quad(list, i % 2 == 0 ? sprite : default, -500 + i * 25, -300 + i * 10, 120, 120, new Color(1, 0.5f, 0.2f, 0.8f));
+        list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        Quad(list, sprite, -200 + shift, 600, 100, 100, Color.White);
+    }
+
+    /// <summary>Draws the list into the window and reads the window's pixels back.</summary>
+    private static byte[] WindowPixels(RaylibRenderer renderer, DrawList list, bool forgetFirst = false)
+    {
+        // An empty list in between leaves nothing kept or shared, so the list is drawn directly.
+        if (forgetFirst) renderer.Render(new DrawList());
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Viewport = TamselBingo.Desktop.Window.Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        renderer.Render(list);
+        var pixels = RaylibWindow.ReadPixels();
+        Raylib_cs.Raylib.EndDrawing();
+        return pixels;
     }
 
     [SkippableFact]

@@ -61,6 +61,34 @@ public sealed class AtlasAheadTests
         Assert.Equal(new Vector2(64, 64), coin.NativeSize);
     }
 
+    [Theory]
+    // frames run before the screen asks for its atlas: mid-upload, or long after it finished
+    [InlineData(1)]
+    [InlineData(10)]
+    public async Task An_atlas_uploaded_a_little_each_frame_ends_as_one_loaded_on_demand(int framesFirst)
+    {
+        using var root = Sprites(new TempAssetRoot()).WithSvg("Ui", "backdrop", 1000, 800)
+            .With("UI/Screen.yaml", "name: Screen\ncomponents: [ { Image: { sprite: Ui/coin } } ]");
+        using var log = Log.Capture();
+        var onDemandRenderer = new PixelKeepingRenderer();
+        var onDemand = Describe(StageWith(root, new SequentialPainting(), onDemandRenderer).Assets.GetAtlas("Ui")!, onDemandRenderer, out var onDemandPixels);
+
+        var ahead = new ConcurrentCounting();
+        await AssetStore.DrawAtlasesAhead(root.Path, ahead, ["Screen"]);
+        var renderer = new PixelKeepingRenderer();
+        var stage = StageWith(root, ahead, renderer);
+        stage.Assets.UploadAhead(["Screen"]);
+        for (var i = 0; i < framesFirst; i++) stage.Step(1f / 60f);
+        var updatesBefore = renderer.Updates;
+        var uploaded = Describe(stage.Assets.GetAtlas("Ui")!, renderer, out var uploadedPixels);
+
+        // A page larger than one frame's share goes up over several frames.
+        Assert.True(framesFirst == 1 ? updatesBefore == 1 : updatesBefore > 1, $"{updatesBefore} uploads in {framesFirst} frames");
+        Assert.Equal(onDemand, uploaded);
+        Assert.Equal(onDemandPixels, uploadedPixels);
+        Assert.Equal(5, ahead.Drawn);
+    }
+
     [Fact]
     public async Task Templates_read_ahead_build_the_same_tree_and_a_broken_one_is_still_reported_when_built()
     {
@@ -160,7 +188,15 @@ public sealed class AtlasAheadTests
             Pixels[handle.Id] = rgba.ToArray();
             return handle;
         }
-        public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) => ((IRenderer)inner).UpdateTexture(texture, x, y, width, height, rgba);
+        public int Updates { get; private set; }
+        public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+        {
+            Updates++;
+            var pixels = Pixels[texture.Id];
+            var (w, _) = inner.GetTextureSize(texture);
+            for (var row = 0; row < height; row++)
+                rgba.Slice(row * width * 4, width * 4).CopyTo(pixels.AsSpan(((y + row) * w + x) * 4));
+        }
         public void DestroyTexture(TextureHandle texture) => inner.DestroyTexture(texture);
         public (int Width, int Height) GetTextureSize(TextureHandle texture) => inner.GetTextureSize(texture);
         public void Render(Rendering.DrawList list) => inner.Render(list);

@@ -43,6 +43,37 @@ public class DrawListBuilderTests
         }
     }
 
+    [Theory]
+    // what the cover is -> whether the screen painted before it is still drawn
+    [InlineData("opaque full canvas", false)]
+    [InlineData("not marked opaque", true)]
+    [InlineData("translucent", true)]
+    [InlineData("in a faded group", true)]
+    [InlineData("smaller than the canvas", true)]
+    [InlineData("inside a clip", true)]
+    [InlineData("partly filled", true)]
+    public void AnOpaqueCoverHidesOnlyWhenItReallyCoversTheCanvas(string cover, bool beneathDrawn)
+    {
+        var stage = TestStage.Create();
+        var beneath = stage.Box("Lobby", Vector2.Zero, new Vector2(300, 300));
+        beneath.AddComponent<Image>().Sprite = SpriteOn(7);
+        var layer = stage.Box("Layer", Vector2.Zero, new Vector2(Stage.CanvasWidth, Stage.CanvasHeight));
+        if (cover == "inside a clip") layer.AddComponent<RectMask>();
+        if (cover == "in a faded group") layer.AddComponent<CanvasGroup>().Alpha = 0.9f;
+        var size = cover == "smaller than the canvas" ? new Vector2(1000, 1920) : new Vector2(Stage.CanvasWidth, Stage.CanvasHeight);
+        var backdrop = stage.Box("Backdrop", Vector2.Zero, size, parent: layer).AddComponent<Image>();
+        backdrop.Opaque = cover != "not marked opaque";
+        if (cover == "translucent") backdrop.Color = new Color(0, 0, 0, 0.85f);
+        if (cover == "partly filled") { backdrop.Type = ImageType.Filled; backdrop.FillAmount = 0.5f; }
+        stage.Box("Popup", Vector2.Zero, new Vector2(200, 200), parent: layer).AddComponent<Image>().Sprite = SpriteOn(9);
+
+        stage.Step(PointerScript.Frame);
+
+        var textures = stage.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Triangles).Select(c => c.Texture.Id).ToList();
+        Assert.Equal(beneathDrawn, textures.Contains(7));
+        Assert.Contains(9, textures);
+    }
+
     [Fact]
     public void TransparentGroupDrawsNothingBelowIt()
     {

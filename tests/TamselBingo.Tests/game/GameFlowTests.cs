@@ -343,6 +343,42 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void The_stage_of_a_running_four_card_game_allocates_nothing_between_balls()
+    {
+        using var world = new LobbyWorld(player: Regular);
+        StartFromLobby(world, 4);
+        // Text layouts, buffers and pools settle over the first balls.
+        world.Host.RunFrames(60 * 12);
+
+        var host = world.Host;
+        var frames = new List<(long Bytes, int Balls)>();
+        for (var frame = 0; frame < 60 * 12 && BingoGameManager.GameState == BingoGameState.Playing; frame++)
+        {
+            // The game's own frame first, as the host runs it; then the stage's update, layout,
+            // draw list and render, which are measured.
+            host.Application!.Frame(host.Step);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Stage.Step(host.Step);
+            host.Backends.Renderer.Render(host.Stage.DrawList);
+            host.Backends.Audio.Update();
+            frames.Add((GC.GetAllocatedBytesForCurrentThread() - before, Mgr.hasShowBallNums.Count));
+        }
+
+        // A new ball rolls in over about half a second with new texts and tweens; every other frame is steady.
+        const int ballFrames = 40;
+        var allocating = new List<string>();
+        for (var i = 0; i < frames.Count; i++)
+        {
+            var nearBall = false;
+            for (var k = Math.Max(1, i - ballFrames); k <= Math.Min(frames.Count - 1, i + ballFrames) && !nearBall; k++)
+                nearBall = frames[k].Balls != frames[k - 1].Balls;
+            if (frames[i].Bytes > 0 && !nearBall) allocating.Add($"frame {i}: {frames[i].Bytes} B");
+        }
+        Assert.True(frames.Count > 300, "the game ended before its frames were measured");
+        Assert.True(allocating.Count == 0, "steady frames allocated: " + string.Join(", ", allocating.Take(10)));
+    }
+
+    [Fact]
     public void Home_on_the_summary_returns_to_the_lobby_without_paying()
     {
         using var world = new LobbyWorld(player: Regular);

@@ -167,7 +167,8 @@ internal static class BuiltInBinders
     private static ComponentBinder<T> Graphic<T>(ComponentBinder<T> binder) where T : Graphic => binder
         .Set("color", (c, v) => c.Color = v.Color())
         .Set("alpha", (c, v) => c.Color = c.Color.WithAlpha(Math.Clamp(v.Float(), 0f, 1f)))
-        .Set("raycastTarget", (c, v) => c.RaycastTarget = v.Bool());
+        .Set("raycastTarget", (c, v) => c.RaycastTarget = v.Bool())
+        .Set("opaque", (c, v) => c.Opaque = v.Bool());
 
     private static SpriteRef Pending(Image image, TemplateValue v)
     {
