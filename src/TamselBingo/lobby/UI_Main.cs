@@ -119,8 +119,9 @@ public sealed class UI_Main : UIView
     public override void OnInitTexts()
     {
         var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
+        // Each caption agrees with its own count: "1 CARD", "2 CARDS", "1 КАРТА", "2 КАРТЫ".
         foreach (var n in card_can_select_num)
-            texts.AddText("Content/Toggles/Toggle" + n.ToString(CultureInfo.InvariantCulture) + "/Tip", LanguageEnum.Main_CardTip);
+            texts.AddText("Content/Toggles/Toggle" + n.ToString(CultureInfo.InvariantCulture) + "/Tip", PluralRules.CardWord(n));
         texts.AddText("Content/playButton/Text", LanguageEnum.Main_PlayTip);
     }
 
@@ -252,7 +253,7 @@ public sealed class UI_Main : UIView
         playGlow?.SetActive(!spent);
     }
 
-    /// <summary>Each second: the whole seconds until the next free card.</summary>
+    /// <summary>Each second: the time until the next free card, as minutes and seconds.</summary>
     public void RefreshCountdown()
     {
         var data = MainController.UserData;
@@ -261,7 +262,7 @@ public sealed class UI_Main : UIView
         // The text only changes when the number does, so an idle lobby formats nothing.
         if (seconds == lastCountdown) return;
         lastCountdown = seconds;
-        card_next_timerText.Text = MainController.GetText(LanguageEnum.Main_NextCard, seconds);
+        card_next_timerText.Text = MainController.GetText(LanguageEnum.Main_NextCard, TimeUtil.FormatMinutesSeconds(seconds));
     }
 
     /// <summary>Pays the chosen cards and runs the closing transition, or offers more cards when short.</summary>

@@ -166,7 +166,7 @@ public sealed class UI_MainTests
     }
 
     [Fact]
-    public void The_next_card_countdown_shows_only_below_the_cap_and_counts_whole_seconds()
+    public void The_next_card_countdown_shows_only_below_the_cap_and_counts_minutes_and_seconds()
     {
         using var world = new LobbyWorld(player: p => p.GuideStep = 4);
         Assert.False(world.Host.Stage.Root.Find(Countdown)!.ActiveSelf);
@@ -178,12 +178,12 @@ public sealed class UI_MainTests
 
         Assert.Equal(16, MainController.UserData.CardNum);
         Assert.True(world.Host.Stage.Root.Find(Countdown)!.ActiveSelf);
-        Assert.Equal(MainController.GetText(LanguageEnum.Main_NextCard, 600), world.Text(Countdown));
+        Assert.Equal("Next card in 10:00", world.Text(Countdown));
 
         world.Clock.AdvanceSeconds(99.5);
         world.Host.RunSeconds(1.1f);
 
-        Assert.Equal(MainController.GetText(LanguageEnum.Main_NextCard, 501), world.Text(Countdown));
+        Assert.Equal("Next card in 8:21", world.Text(Countdown));
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public sealed class UI_MainTests
         MainController.DataMgr.ApplyReward(RewardType.GameCard, -1, true);
 
         Assert.True(world.Host.Stage.Root.Find(Countdown)!.ActiveSelf);
-        Assert.Equal(MainController.GetText(LanguageEnum.Main_NextCard, 600), world.Text(Countdown));
+        Assert.Equal("Next card in 10:00", world.Text(Countdown));
     }
 
     [Theory]
@@ -278,7 +278,9 @@ public sealed class UI_MainTests
 
         Assert.Empty(LobbyWorld.Main!.MissedLookups);
         Assert.Equal(MainController.GetText(LanguageEnum.Main_PlayTip), world.Text(Play + "/Text"));
-        Assert.Equal(MainController.GetText(LanguageEnum.Main_CardTip), world.Text(ToggleOf(2) + "/Tip"));
+        Assert.Equal("CARD", world.Text(ToggleOf(1) + "/Tip"));
+        Assert.Equal("CARDS", world.Text(ToggleOf(2) + "/Tip"));
+        Assert.Equal("CARDS", world.Text(ToggleOf(4) + "/Tip"));
         Assert.Equal("20", world.Text(Main + "/Content/CardInfo/card_numText"));
     }
 
