@@ -212,9 +212,9 @@ public sealed partial class ScratchItem : Component
             text.Text = type switch
             {
                 >= RewardType.Macbook and <= RewardType.CashCard => GameUtil.GetRewardName(type),
-                RewardType.Amazon => num.FormatAmazon(),
-                RewardType.Cash => num.FormatCash(),
-                _ => num.FormatGold(),
+                RewardType.Amazon => DisplayFormat.Amazon(num),
+                RewardType.Cash => DisplayFormat.Cash(num),
+                _ => DisplayFormat.Gold(num),
             };
             // Money reads in mint, gold in gold, anything else in white, as on the balance bar.
             text.Color = type switch

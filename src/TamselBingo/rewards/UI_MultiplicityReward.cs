@@ -1,3 +1,4 @@
+using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
 using TamselBingo.Engine.Scene;
@@ -112,7 +113,7 @@ public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
         var balls = mData.RewardType == RewardType.BingoStar;
         numText?.Node.SetActive(!balls);
         mLight?.SetActive(!balls);
-        if (numText is not null) numText.Text = "+" + mData.RewardNum;
+        if (numText is not null) numText.Text = "+" + DisplayFormat.Number(mData.RewardNum);
         if (tipText is not null)
             tipText.Text = MainController.LanguageMgr.GetText(balls ? LanguageEnum.Slots_BallTip : LanguageEnum.Slots_NormalTip);
     }

@@ -64,8 +64,8 @@ public sealed class WheelItem : Component
         if (numText is not null)
         {
             numText.Text = type is RewardType.Cash or RewardType.Amazon
-                ? ((long)data.Num).FormatCash(false)
-                : data.Num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                ? DisplayFormat.Cash(data.Num)
+                : DisplayFormat.Number(data.Num);
         }
     }
 }
