@@ -13,6 +13,7 @@ public sealed partial class UI_Game
         if (BingoGameManager.GameState == BingoGameState.GameOver) return;
         BingoGameManager.GameState = BingoGameState.GameOver;
         StopRoutine(ballCor);
+        HideFlyIcons();
         MainController.PlaySound(AudioConst.GameOver);
         MainController.StaMgr.ReportStageEnd(PanelNum, mGameMgr.GGlCount);
         if (animator is not null) animator.SetBool("GameOver", true);

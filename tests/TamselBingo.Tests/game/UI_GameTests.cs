@@ -133,7 +133,8 @@ public sealed class UI_GameTests : IDisposable
         world.Host.ClickAt(view.Node.CanvasCenter);
         Assert.True(cell.Opened);
         Assert.True(view.bingoEffect!.ActiveSelf);
-        Assert.False(view.numText!.Node.ActiveSelf);
+        // The marked cell still shows its number.
+        Assert.True(view.numText!.Node.ActiveSelf);
     }
 
     [Fact]
