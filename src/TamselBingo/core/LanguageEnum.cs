@@ -159,7 +159,7 @@ public enum LanguageEnum
     Main_CardTip_Many = 153,
     Game_ExtraBarLabel = 154,
     Game_KeysLabel = 155,
-    Wheel_YouWon = 156,
+    YOU_WON = 156,
     Scratch_Covered = 157,
     Scratch_SecondPrize = 158,
     GameOver_Bingos = 159,

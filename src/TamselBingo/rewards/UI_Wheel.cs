@@ -99,7 +99,7 @@ public sealed partial class UI_Wheel : UIView<int>
     {
         var language = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
         language.AddText("Panel/Title/Text", LanguageEnum.Clear_Wheel_Title);
-        language.AddText("Panel/Result/Title", LanguageEnum.Wheel_YouWon);
+        language.AddText("Panel/Result/Title", LanguageEnum.YOU_WON);
     }
 
     public override void OnOpen(int msg)

@@ -16,7 +16,9 @@ internal static class TestScreens
     public static object? SampleMessage(ScreenKey key)
     {
         if (key == Views.Game) return 1;
-        if (key == Views.Scratch || key == Views.Wheel) return 0;
+        // One card stays up covered, so its texts are there to be measured; no spin leaves the wheel at rest.
+        if (key == Views.Scratch) return 1;
+        if (key == Views.Wheel) return 0;
         return key.Message switch
         {
             null => null,
