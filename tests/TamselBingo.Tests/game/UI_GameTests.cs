@@ -83,6 +83,9 @@ public sealed class UI_GameTests : IDisposable
         var taps = PlayByClicking(game, 60 * 60 * 4);
 
         Assert.True(SummaryRequested(), "the game never asked for its summary");
+        // The summary is told the game's bingos and the cards it was played on.
+        var summary = (UI_GameOver)UiWorld.Mgr.LoadedViews["UI_GameOver"];
+        Assert.Equal((Mgr.GGlCount, cards), (summary.mData!.Bingos, summary.mData.CardsPlayed));
         Assert.True(taps > 10, $"only {taps} taps");
         // Every called number on every card was marked by a tap.
         foreach (var card in Mgr.all_panel_cardItem_Datas)

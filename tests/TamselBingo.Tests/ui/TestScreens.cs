@@ -22,7 +22,7 @@ internal static class TestScreens
         return key.Message switch
         {
             null => null,
-            var t when t == typeof(GameOverMsg) => new GameOverMsg(2, new() { [RewardType.Gold] = 120 }),
+            var t when t == typeof(GameOverMsg) => new GameOverMsg(2, new() { [RewardType.Gold] = 120 }, bingos: 1, cardsPlayed: 1),
             var t when t == typeof(GetMoreCardsMsg) => new GetMoreCardsMsg(OpenFrom.GamePlay, 2),
             var t when t == typeof(ExtraRewardType) => ExtraRewardType.ExtraGold,
             var t when t == typeof(MultiplyPopupMsg) => new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.Gold, 100, 2),
