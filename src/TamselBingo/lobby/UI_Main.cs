@@ -58,6 +58,7 @@ public sealed class UI_Main : UIView
     private readonly Label?[] toggleNums = new Label?[3];
     private readonly Label?[] toggleTips = new Label?[3];
     private readonly Image?[] mCards = new Image?[4];
+    private readonly CanvasGroup?[] cardNumbers = new CanvasGroup?[4];
     private readonly Action<bool>[] toggleHandlers = new Action<bool>[3];
 
     private Label? card_numText;
@@ -95,6 +96,7 @@ public sealed class UI_Main : UIView
         play_spend_cardText = Find<Label>("FlyCard/play_spend_cardText");
         animator = Own<Animator>();
         for (var i = 0; i < mCards.Length; i++) mCards[i] = Find<Image>("Content/Cards/Card" + (i + 1).ToString(CultureInfo.InvariantCulture));
+        PrintPreviewNumbers(FindNode("Content/Cards/PreviewNum"));
         var group = Find<ToggleGroup>("Content/Toggles");
         for (var i = 0; i < toggles.Length; i++)
         {
@@ -199,6 +201,11 @@ public sealed class UI_Main : UIView
                 node.LocalMoveTo(pos, CardMoveTime).SetEase(Ease.OutBack);
                 node.RotateTo(rot, CardMoveTime, RotateMode.Fast).SetEase(Ease.OutBack);
                 card.FadeTo(alpha, CardMoveTime);
+                if (cardNumbers[i] is { } numbers)
+                {
+                    tweens.KillTarget(numbers);
+                    numbers.FadeTo(alpha, CardMoveTime);
+                }
             }
             else
             {
@@ -207,6 +214,11 @@ public sealed class UI_Main : UIView
                 node.LocalPosition = pos;
                 node.LocalRotation = rot;
                 card.Color = card.Color.WithAlpha(alpha);
+                if (cardNumbers[i] is { } numbers)
+                {
+                    tweens?.KillTarget(numbers);
+                    numbers.Alpha = alpha;
+                }
             }
         }
     }
@@ -316,6 +328,38 @@ public sealed class UI_Main : UIView
     {
         animator?.SetBool(ShowParam, true);
         Close();
+    }
+
+    /// <summary>The number printed on cell (<paramref name="column"/>, <paramref name="row"/>) of preview card <paramref name="card"/>: each column in its own range, no number twice in a column.</summary>
+    public static int PreviewNumber(int card, int column, int row) => 15 * column + 1 + (7 * row + 4 * card + 3 * column) % 15;
+
+    // Where a preview cell's centre lies on its card picture, in the card's own units.
+    private static Vector2 PreviewCell(int column, int row) => new(-80f + 40f * column, 64f - 46f * row);
+
+    // Each preview card shows real numbers on its cells (its free centre keeps the star), fading with the card.
+    private void PrintPreviewNumbers(Node? template)
+    {
+        if (template is null) return;
+        for (var i = 0; i < mCards.Length; i++)
+        {
+            if (mCards[i] is not { } card) continue;
+            var grid = new Node("Numbers");
+            card.Node.AddChild(grid);
+            cardNumbers[i] = grid.AddComponent<CanvasGroup>();
+            cardNumbers[i]!.BlocksRaycasts = false;
+            for (var column = 0; column < 5; column++)
+            {
+                for (var row = 0; row < 5; row++)
+                {
+                    if (column == 2 && row == 2) continue;
+                    var num = template.Clone(grid);
+                    num.Name = "Num" + column.ToString(CultureInfo.InvariantCulture) + row.ToString(CultureInfo.InvariantCulture);
+                    num.SetActive(true);
+                    num.LocalPosition = PreviewCell(column, row);
+                    if (num.GetComponent<Label>() is { } label) label.Text = PreviewNumber(i, column, row).ToString(CultureInfo.InvariantCulture);
+                }
+            }
+        }
     }
 
     // The chosen plate swells a touch and settles, so the tap is felt as well as seen.

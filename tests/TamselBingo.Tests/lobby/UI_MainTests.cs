@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TamselBingo.Core;
 using TamselBingo.Data;
@@ -282,6 +283,17 @@ public sealed class UI_MainTests
         Assert.Equal("CARDS", world.Text(ToggleOf(2) + "/Tip"));
         Assert.Equal("CARDS", world.Text(ToggleOf(4) + "/Tip"));
         Assert.Equal("20", world.Text(Main + "/Content/CardInfo/card_numText"));
+        // Every preview card prints a number on each cell but the free centre, each column in its own range.
+        for (var card = 1; card <= 4; card++)
+        {
+            for (var column = 0; column < 5; column++)
+            {
+                var numbers = Enumerable.Range(0, 5).Where(row => !(column == 2 && row == 2))
+                    .Select(row => int.Parse(world.Text($"{Main}/Content/Cards/Card{card}/Numbers/Num{column}{row}"), CultureInfo.InvariantCulture)).ToList();
+                Assert.All(numbers, n => Assert.InRange(n, 15 * column + 1, 15 * column + 15));
+                Assert.Equal(numbers.Count, numbers.Distinct().Count());
+            }
+        }
     }
 
     private static void AssertFan(LobbyWorld world, int count)
@@ -291,6 +303,8 @@ public sealed class UI_MainTests
         {
             var card = world.Widget<Image>($"{Main}/Content/Cards/Card{i + 1}");
             Assert.Equal(3 - i < count ? 1f : 0f, card.Color.A, 3);
+            // Its printed numbers come and go with it.
+            Assert.Equal(card.Color.A, world.Widget<CanvasGroup>($"{Main}/Content/Cards/Card{i + 1}/Numbers").Alpha, 3);
             Assert.True(Vector2.Distance(UI_Main.CardPos[layout][i], card.Node.LocalPosition) < 0.01f, $"card {i + 1} at {card.Node.LocalPosition}");
             Assert.Equal(UI_Main.CardRatattion[layout][i], card.Node.LocalRotation, 2);
         }
