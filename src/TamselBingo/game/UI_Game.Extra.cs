@@ -13,7 +13,10 @@ public sealed partial class UI_Game
     public const float ExtraFillTime = 0.5f;
 
     /// <summary>How much of its flight one icon is ahead of the next.</summary>
-    public const float FlyStagger = 0.12f;
+    public const float FlyStagger = 0.2f;
+
+    /// <summary>A flying icon sets off at this share of its landing size and grows on the way, so the stream stays apart near the bar.</summary>
+    public const float FlyStartScale = 0.6f;
 
     /// <summary>A flying icon is as wide as its cell, so icons on neighbouring cells never overlap.</summary>
     public const float FlyIconCellShare = 1f;
@@ -171,7 +174,10 @@ public sealed partial class UI_Game
                 var own = f - FlyStagger * i;
                 var node = extra_reward_flyImages[i].Node;
                 node.SetActive(own > 0f);
-                if (own > 0f) node.Position = Vector2.Lerp(flyStarts[i], flyTargets[i].Target, Math.Min(1f, own));
+                if (own <= 0f) continue;
+                var t = Math.Min(1f, own);
+                node.Position = Vector2.Lerp(flyStarts[i], flyTargets[i].Target, t);
+                node.LocalScale = new Vector2(FlyStartScale + (1f - FlyStartScale) * t);
             }
         }
 

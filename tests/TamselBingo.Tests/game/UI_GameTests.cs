@@ -158,6 +158,50 @@ public sealed class UI_GameTests : IDisposable
     }
 
     [Fact]
+    public void Bonus_icons_land_one_per_cell_apart_from_each_other_and_leave_when_the_game_ends()
+    {
+        var game = Open(4);
+        Mgr.GenerateBallSpeed = BingoGameManager.MAX_GENERATE_BALL_SPEED;
+        var flyRoot = game.Node.Find("Fly")!;
+        var icons = new List<TamselBingo.Engine.Widgets.Image>();
+        var cells = Mgr.all_panel_cardItems.SelectMany(c => c.Cast<IBingoCellView?>()).OfType<BingoItem>().ToList();
+
+        // Tap what is called until two icons of a bonus wait on their cells at once.
+        var landed = false;
+        for (var frame = 0; frame < 60 * 120 && !landed; frame++)
+        {
+            CloseAnyPopup();
+            foreach (var data in Mgr.all_panel_cardItem_Datas.SelectMany(c => c.Cast<CardCellData>()))
+            {
+                if (!data.Opened && Mgr.hasShowBallNums.Contains(data.RewardNum))
+                    world.Host.ClickAt(game.CellView(data.CardIndex, data.PosX, data.PosY)!.Node.CanvasCenter);
+            }
+            world.Host.RunFrames(1);
+            if (!game.IsFlyingExtraRewards) continue;
+            icons.Clear();
+            flyRoot.GetComponentsInChildren(icons, includeInactive: true);
+            // The icons already on their cells wait there for the rest.
+            var shown = icons.Where(i => i.Node.ActiveSelf && cells.Any(c => Vector2.Distance(c.Node.CanvasCenter, i.Node.CanvasCenter) < 0.5f)).ToList();
+            if (shown.Count < 2) continue;
+            landed = true;
+            for (var a = 0; a < shown.Count; a++)
+            {
+                for (var b = a + 1; b < shown.Count; b++)
+                {
+                    var gap = Vector2.Abs(shown[a].Node.CanvasCenter - shown[b].Node.CanvasCenter);
+                    var reach = (shown[a].Node.SizeDelta + shown[b].Node.SizeDelta) / 2f;
+                    Assert.False(gap.X < reach.X - 0.5f && gap.Y < reach.Y - 0.5f, $"two bonus icons lie on each other at {shown[a].Node.CanvasCenter} and {shown[b].Node.CanvasCenter}");
+                }
+            }
+        }
+        Assert.True(landed, "no two bonus icons were seen on their cells at once");
+
+        game.GameOver();
+        world.Host.RunFrames(1);
+        Assert.DoesNotContain(icons, i => i.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void Tapping_speed_cycles_one_two_three_and_back_to_one()
     {
         Open(1);
