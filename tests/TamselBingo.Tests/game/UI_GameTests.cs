@@ -202,6 +202,29 @@ public sealed class UI_GameTests : IDisposable
     }
 
     [Fact]
+    public void A_bingo_banner_bursts_then_shrinks_into_the_header_medal_which_keeps_the_count()
+    {
+        var game = Open(1);
+        var banner = game.Panels[0].Find("Bingo")!;
+        var medal = game.Panels[0].Find(UI_Game.BingoBadgeName)!;
+        Assert.False(medal.ActiveSelf);
+
+        for (var y = 0; y < 5; y++) game.CellView(0, 0, y)!.AutoOpen();
+        world.Host.RunFrames(2);
+        Assert.True(banner.ActiveSelf);
+
+        world.Host.RunSeconds(UI_Game.BingoBadgeDelay + 0.2f);
+        Assert.False(banner.ActiveSelf);
+        Assert.True(medal.ActiveSelf);
+        Assert.Equal("1", medal.Find("Num")!.GetComponent<TamselBingo.Engine.Widgets.Label>()!.Text);
+
+        for (var y = 0; y < 5; y++) game.CellView(0, 1, y)!.AutoOpen();
+        world.Host.RunSeconds(UI_Game.BingoBadgeDelay + 0.2f);
+        Assert.Equal("2", medal.Find("Num")!.GetComponent<TamselBingo.Engine.Widgets.Label>()!.Text);
+        Assert.False(banner.ActiveSelf);
+    }
+
+    [Fact]
     public void Tapping_speed_cycles_one_two_three_and_back_to_one()
     {
         Open(1);
