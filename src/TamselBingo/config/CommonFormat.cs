@@ -100,7 +100,8 @@ public static class CommonFormat
         return LanguageEnum.LanguageEnumCount;
     }
 
-    private static string ApplySymbol(string amount)
+    /// <summary>The amount put into the current language's money pattern; the bare amount (logged) when the pattern is broken.</summary>
+    internal static string ApplySymbol(string amount)
     {
         var symbol = Symbol;
         try

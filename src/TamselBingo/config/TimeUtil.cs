@@ -61,6 +61,18 @@ public static class TimeUtil
     public static string FormatCountdownDhmSeconds(int s) =>
         string.Format(CultureInfo.InvariantCulture, "{0}d:{1:00}h:{2:00}m", s / 86400, s % 86400 / 3600, s % 3600 / 60);
 
+    /// <summary>
+    /// A short countdown as players read it on a clock: "9:45", "10:00", "0:05"; from an hour
+    /// up "1:05:00". Below 0 it reads "0:00".
+    /// </summary>
+    public static string FormatMinutesSeconds(int s)
+    {
+        s = Math.Max(0, s);
+        return s < 3600
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", s / 3600, s % 3600 / 60, s % 60);
+    }
+
     /// <summary>a &gt; b, or the two are equal within 0.0001 (frame times never add up exactly).</summary>
     public static bool AtLeast(float a, float b) => a > b || Math.Abs(a - b) < Epsilon;
 

@@ -25,6 +25,10 @@ public sealed partial class MainController
     public static string TextOf(LanguageEnum key) =>
         Services.LanguageIfCreated is { HasLanguage: true } language ? language.GetText(key) : Config.DefaultTexts.Get(key);
 
+    /// <summary>The language the player reads now, for the shared helpers; English until a language is set.</summary>
+    public static LanguageTypeEnum CurrentTextLanguage =>
+        Services.LanguageIfCreated is { HasLanguage: true } language ? language.CurLanguageType : LanguageTypeEnum.English;
+
     /// <summary>The current language's text of a key, composite-formatted when parameters are given.</summary>
     public static string GetText(LanguageEnum languageEnum, params object?[]? paramArray) =>
         LanguageMgr.GetText(languageEnum, paramArray);

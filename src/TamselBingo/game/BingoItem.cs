@@ -21,7 +21,8 @@ public sealed class BingoItem : Component, IBingoCellView
     /// <summary>The card panel's BINGO banner, which stays above a raised cell.</summary>
     public const string BingoOverlayName = "Bingo";
 
-    private static readonly Color HalfWhite = new(1f, 1f, 1f, 0.5f);
+    // The reward badge sits in the cell's corner, clear of the digits, so it shows at full strength.
+    private static readonly Color BadgeWhite = Color.White;
     private static readonly Color Clear = new(1f, 1f, 1f, 0f);
     private static readonly Color CashGreen = Color.FromHex("#3DDC97");
     private static readonly Color GoldYellow = Color.FromHex("#FFC53D");
@@ -84,7 +85,8 @@ public sealed class BingoItem : Component, IBingoCellView
     {
         mData = data;
         click_bingo_rewardAnimation?.SetActive(false);
-        numText?.Node.SetActive(!data.Opened);
+        // The number stays printed on a marked cell; the daub under it says it is marked.
+        numText?.Node.SetActive(true);
         bingoEffect?.SetActive(data.Opened);
         rewardImage?.Node.SetActive(!data.Opened);
         if (numText is not null) numText.Text = data.RewardNum == -1 ? "" : NumberText(data.RewardNum);
@@ -93,7 +95,7 @@ public sealed class BingoItem : Component, IBingoCellView
         {
             if (data.RewardType != RewardType.Empty)
             {
-                rewardImage.Color = HalfWhite;
+                rewardImage.Color = BadgeWhite;
                 rewardImage.Sprite = ResLoader.GetSprite(AtlasNames.Game, RewardSprite(data.RewardType, data.Rate));
             }
             else
@@ -128,7 +130,6 @@ public sealed class BingoItem : Component, IBingoCellView
         mData.Opened = true;
         RaiseAboveCells();
         bingoEffect?.SetActive(true);
-        numText?.Node.SetActive(false);
         numAnimator?.SetBool("Notice", false);
         click_bingo_effectAnimator?.Play("CardBingo");
         if (mData.RewardType != RewardType.Empty)
@@ -157,7 +158,7 @@ public sealed class BingoItem : Component, IBingoCellView
         if (reward_animation_reward_numText is not null)
         {
             var cash = reward == RewardType.Cash;
-            reward_animation_reward_numText.Text = cash ? CommonFormat.FormatCash(paid) : "+" + paid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            reward_animation_reward_numText.Text = cash ? DisplayFormat.Cash(paid) : "+" + DisplayFormat.Number(paid);
             reward_animation_reward_numText.Color = cash ? CashGreen : GoldYellow;
         }
         click_bingo_rewardAnimation.SetActive(true);
@@ -196,7 +197,7 @@ public sealed class BingoItem : Component, IBingoCellView
         {
             if (data.RewardType is RewardType.Gold or RewardType.Cash)
             {
-                rewardImage.Color = HalfWhite;
+                rewardImage.Color = BadgeWhite;
                 rewardImage.Sprite = ResLoader.GetSprite(AtlasNames.Game, RewardSprite(data.RewardType, data.Rate));
             }
             else if (data.RewardType == RewardType.Empty)

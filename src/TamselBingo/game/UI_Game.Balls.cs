@@ -39,6 +39,7 @@ public sealed partial class UI_Game
                 copy.Name = "panel_" + c;
                 all_panel.Add(copy);
                 all_panel_bingo.Add(copy.Find("Bingo"));
+                all_panel_badge.Add(copy.Find(BingoBadgeName));
                 yield return Wait.NextFrame;
             }
             var panel = all_panel[c];
@@ -48,6 +49,7 @@ public sealed partial class UI_Game
                 overlay.LocalPosition = new Vector2(0f, -50f);
                 overlay.SetActive(false);
             }
+            all_panel_badge[c]?.SetActive(false);
             panel.LocalScale = PanelScale[layout];
             panel.LocalPosition = PanelPos[layout][Math.Min(c, PanelPos[layout].Length - 1)];
         }

@@ -13,6 +13,7 @@ public sealed partial class UI_Game
         if (BingoGameManager.GameState == BingoGameState.GameOver) return;
         BingoGameManager.GameState = BingoGameState.GameOver;
         StopRoutine(ballCor);
+        HideFlyIcons();
         MainController.PlaySound(AudioConst.GameOver);
         MainController.StaMgr.ReportStageEnd(PanelNum, mGameMgr.GGlCount);
         if (animator is not null) animator.SetBool("GameOver", true);
@@ -68,7 +69,7 @@ public sealed partial class UI_Game
     {
         MainController.AddDailyTaskProgress(DailyTaskType.PlayGame, 1);
         if (MainController.HasUserData) MainController.UserData.CompleteGameTimes++;
-        var msg = new GameOverMsg(2 * PanelNum, new Dictionary<RewardType, int>(mGameMgr.allGetRewards));
+        var msg = new GameOverMsg(2 * PanelNum, new Dictionary<RewardType, int>(mGameMgr.allGetRewards), mGameMgr.GGlCount, PanelNum);
         if (MainController.UIMgr.OpenView(Views.GameOver, msg) is null)
         {
             // Without a summary the player would be stuck on a finished game.

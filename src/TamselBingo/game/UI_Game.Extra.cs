@@ -12,6 +12,18 @@ public sealed partial class UI_Game
     /// <summary>Seconds the extra-reward bar takes to move to its new fill.</summary>
     public const float ExtraFillTime = 0.5f;
 
+    /// <summary>How much of its flight one icon is ahead of the next.</summary>
+    public const float FlyStagger = 0.2f;
+
+    /// <summary>A flying icon sets off at this share of its landing size and grows on the way, so the stream stays apart near the bar.</summary>
+    public const float FlyStartScale = 0.6f;
+
+    /// <summary>A flying icon is as wide as its cell, so icons on neighbouring cells never overlap.</summary>
+    public const float FlyIconCellShare = 1f;
+
+    /// <summary>True while extra-reward icons are on their way to the cards.</summary>
+    public bool IsFlyingExtraRewards => flyTargets.Count > 0;
+
     private readonly List<(BingoItem Cell, Vector2 Target)> flyTargets = [];
     private readonly List<Vector2> flyStarts = [];
 
@@ -25,7 +37,8 @@ public sealed partial class UI_Game
     {
         ExtraProgress = 0;
         if (extra_reward_progress_fillImage is not null) extra_reward_progress_fillImage.FillAmount = 0f;
-        foreach (var icon in extra_reward_flyImages) icon.Node.SetActive(false);
+        flyTargets.Clear();
+        HideFlyIcons();
     }
 
     private static bool Running => !BingoGameManager.IsPause && BingoGameManager.GameState == BingoGameState.Playing;
@@ -120,7 +133,12 @@ public sealed partial class UI_Game
         }
     }
 
-    /// <summary>One icon per target cell flies from the bar's icon to its cell, then the reward lands.</summary>
+    /// <summary>
+    /// One icon per target cell flies from the bar's icon to its cell, then the rewards land.
+    /// The icons leave one after another, so two of them never sit on top of each other on
+    /// the way; each waits on its own cell, which it covers no further than the cell's own
+    /// width, until the last one is there.
+    /// </summary>
     private IEnumerable<Wait> FlyToCells(ExtraRewardType type)
     {
         if (flyTargets.Count == 0) yield break;
@@ -133,27 +151,37 @@ public sealed partial class UI_Game
             if (icon is null) break;
             icon.Sprite = sprite;
             var cellNode = flyTargets[i].Cell.Node;
-            var side = cellNode.Rect.Width * 1.2f * (cellNode.Parent?.LocalScale.X ?? 1f);
+            var side = cellNode.Rect.Width * FlyIconCellShare * (cellNode.Parent?.LocalScale.X ?? 1f);
             icon.Node.SizeDelta = new Vector2(side, side);
-            icon.Node.SetActive(true);
+            icon.Node.SetActive(false);
             icon.Node.SetAsLastSibling();
             icon.Node.Position = start;
             flyStarts.Add(start);
         }
 
+        // f runs the whole stream: icon i sets off at i * FlyStagger and lands one unit later.
+        var end = 1f + FlyStagger * (flyStarts.Count - 1);
         var f = 0f;
         var v = 1.5f;
-        while (f < 1f)
+        while (f < end)
         {
             yield return Wait.NextFrame;
             if (!Running) continue;
-            if (f > 0.9f) v = Math.Clamp(v - 0.1f, 0.3f, 3f);
-            f = Math.Min(1f, f + (Stage?.Clock.DeltaTime ?? 0f) * v);
+            if (f > end - 0.1f) v = Math.Clamp(v - 0.1f, 0.3f, 3f);
+            f = Math.Min(end, f + (Stage?.Clock.DeltaTime ?? 0f) * v);
             for (var i = 0; i < flyStarts.Count; i++)
-                extra_reward_flyImages[i].Node.Position = Vector2.Lerp(flyStarts[i], flyTargets[i].Target, f);
+            {
+                var own = f - FlyStagger * i;
+                var node = extra_reward_flyImages[i].Node;
+                node.SetActive(own > 0f);
+                if (own <= 0f) continue;
+                var t = Math.Min(1f, own);
+                node.Position = Vector2.Lerp(flyStarts[i], flyTargets[i].Target, t);
+                node.LocalScale = new Vector2(FlyStartScale + (1f - FlyStartScale) * t);
+            }
         }
 
-        foreach (var icon in extra_reward_flyImages) icon.Node.SetActive(false);
+        HideFlyIcons();
         foreach (var (cell, _) in flyTargets)
         {
             switch (type)
@@ -173,6 +201,12 @@ public sealed partial class UI_Game
         yield return Wait.Seconds(0.5f);
     }
 
+    /// <summary>Icons still on their way when the game ends would stay over the cards; they go.</summary>
+    private void HideFlyIcons()
+    {
+        foreach (var icon in extra_reward_flyImages) icon.Node.SetActive(false);
+    }
+
     private Image? FlyIcon(int index)
     {
         while (extra_reward_flyImages.Count <= index)
@@ -184,20 +218,24 @@ public sealed partial class UI_Game
         return extra_reward_flyImages[index];
     }
 
+    /// <summary>The card's header medal that keeps its count of bingos.</summary>
+    public const string BingoBadgeName = "BingoBadge";
+
+    /// <summary>Seconds from a bingo until its banner has shrunk into the header's medal.</summary>
+    public const float BingoBadgeDelay = 1.45f;
+
+    // Counts the games this screen has opened, so a medal due from the last game never lands on the next.
+    private int gameRound;
+
     /// <summary>A card scored: its BINGO overlay shows and a scratch card flies to the counter; end true: it landed.</summary>
     private void OnBingo(BingoEvent e)
     {
         fragmentSlide?.Kill();
         fragmentSlide = null;
+        if (!e.end) ShowBingoOnCard(e.Index);
         if (mFragmenRT is null) return;
         if (!e.end)
         {
-            if (e.Index >= 0 && e.Index < all_panel_bingo.Count && all_panel_bingo[e.Index] is { } overlay)
-            {
-                overlay.SetAsLastSibling();
-                overlay.SetActive(true);
-                overlay.GetComponent<Animator>()?.Play("Show");
-            }
             var from = e.Index >= 0 && e.Index < all_panel.Count ? all_panel[e.Index].Position : Node.Position;
             fragmentSlide = mFragmenRT.AnchorMoveTo(new Vector2(0f, -100f), 0.5f)
                 .OnComplete(() => MainController.FlyReward(RewardType.Scratch, 1, from));
@@ -211,5 +249,30 @@ public sealed partial class UI_Game
             seq.Append(mFragmenRT.AnchorMoveTo(new Vector2(-220f, -100f), 0.5f));
             fragmentSlide = seq;
         }
+    }
+
+    // The banner bursts over the card and shrinks into the header, where the medal then shows the count.
+    private void ShowBingoOnCard(int index)
+    {
+        if (index < 0) return;
+        if (index < all_panel_bingo.Count && all_panel_bingo[index] is { } overlay)
+        {
+            overlay.SetAsLastSibling();
+            overlay.SetActive(true);
+            overlay.GetComponent<Animator>()?.Play("Show");
+        }
+        if (index >= all_panel_badge.Count || all_panel_badge[index] is not { } badge) return;
+        var round = gameRound;
+        void Land()
+        {
+            if (round != gameRound || index >= mGameMgr.all_panel_bingoCount.Count) return;
+            var count = mGameMgr.all_panel_bingoCount[index];
+            if (badge.Find("Num")?.GetComponent<Label>() is { } num) num.Text = BingoItem.NumberText(count);
+            badge.SetActive(count > 0);
+            badge.LocalScale = new Vector2(1.5f);
+            badge.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack);
+        }
+        if (Stage?.Tweens.Sequence() is { } seq) seq.AppendInterval(BingoBadgeDelay).AppendCallback(Land);
+        else Land();
     }
 }

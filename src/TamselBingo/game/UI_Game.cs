@@ -57,6 +57,7 @@ public sealed partial class UI_Game : UIView<int>
 
     private readonly List<Node> all_panel = [];
     private readonly List<Node?> all_panel_bingo = [];
+    private readonly List<Node?> all_panel_badge = [];
     private readonly List<BingoNextItem> card_Nexts = [];
     private readonly List<Image> extra_reward_flyImages = [];
 
@@ -119,6 +120,7 @@ public sealed partial class UI_Game : UIView<int>
             single_panel.Pivot = new Vector2(0.5f, 0.5f);
             all_panel.Add(single_panel);
             all_panel_bingo.Add(single_panel.Find("Bingo"));
+            all_panel_badge.Add(single_panel.Find(BingoBadgeName));
         }
         if (cellNode is not null)
         {
@@ -157,6 +159,8 @@ public sealed partial class UI_Game : UIView<int>
     {
         var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
         texts.AddText("TopBar/BallsLeft/Label", LanguageEnum.Game_Ballsleft);
+        texts.AddText("InfoBar/ExtraReward/Caption/Text", LanguageEnum.Game_ExtraBarLabel);
+        texts.AddText("InfoBar/Keys/Caption/Text", LanguageEnum.Game_KeysLabel);
         texts.AddText("Plates/Ready/Text", LanguageEnum.Game_Ready);
         texts.AddText("Plates/Go/Text", LanguageEnum.GO);
         texts.AddText("Plates/GameOver/Text", LanguageEnum.Game_GameOver);
@@ -178,6 +182,7 @@ public sealed partial class UI_Game : UIView<int>
         PanelNum = panelNum;
         MainController.PlayWindowSound();
         mCurIndex = 0;
+        gameRound++;
         mGameMgr.StartGame(panelNum);
         ShowFragmentNum();
         ShowSpeed();

@@ -38,7 +38,7 @@ public sealed class GameOverItem : Component
         if (numText is not null)
         {
             // Cash and gift-card value in money, everything else as a count.
-            numText.Text = GameUtil.FormatRewardNum(reward, num);
+            numText.Text = DisplayFormat.RewardNum(reward, num);
         }
     }
 }

@@ -6,7 +6,7 @@ namespace TamselBingo.Game;
 internal static class GamePopupText
 {
     // Below this a caption stops being readable; a longer one may then run a little wide.
-    private const float MinFontSize = 26f;
+    private const float MinFontSize = UI.TextSizes.MinReadable;
 
     /// <summary>Shows <paramref name="text"/> at <paramref name="fontSize"/>, smaller when it would not fit on one line.</summary>
     public static void SetFitted(Label label, string text, float fontSize)

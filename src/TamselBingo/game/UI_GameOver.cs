@@ -1,4 +1,5 @@
 using System.Numerics;
+using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
@@ -7,7 +8,8 @@ using TamselBingo.UI;
 namespace TamselBingo.Game;
 
 /// <summary>
-/// The summary after a game: the rewards received, play again with more cards, or go home.
+/// The summary after a game: its bingos, the cards it was played on and the rewards received;
+/// then one labelled way home and one to play again with more cards.
 /// Reports through ViewClosedEvent: 1 play again, 0 anything else.
 /// </summary>
 public sealed class UI_GameOver : UIView<GameOverMsg>
@@ -17,16 +19,20 @@ public sealed class UI_GameOver : UIView<GameOverMsg>
 
     // Rows stack in one column up to this many, then fill a second one.
     private const int RowsPerColumn = 4;
-    private const float RowPitch = 116f;
+    private const float RowPitch = 108f;
     private const float ColumnPitch = 330f;
     private const float AgainFontSize = 48f;
 
     private readonly List<GameOverItem> items = [];
     private readonly List<RewardType> sortedTypes = [];
-    private Button? closeButton;
     private Button? againButton;
     private Button? homeButton;
     private Node? itemsRoot;
+    private Image? bingoIcon;
+    private Label? bingoNum;
+    private Node? cardsTile;
+    private Image? cardsIcon;
+    private Label? cardsNum;
 
     /// <summary>The play-again caption.</summary>
     public Label? againText { get; private set; }
@@ -46,18 +52,21 @@ public sealed class UI_GameOver : UIView<GameOverMsg>
     public override void OnInit()
     {
         Layer = UILayer.PopupLayer;
-        closeButton = Find<Button>("Panel/closeButton");
         againButton = Find<Button>("Panel/againButton");
         homeButton = Find<Button>("Panel/homeButton");
         againText = Find<Label>("Panel/againButton/Text");
         itemsRoot = FindNode("Panel/Items");
+        bingoIcon = Find<Image>("Panel/Stats/Bingos/Row/Icon");
+        bingoNum = Find<Label>("Panel/Stats/Bingos/Row/Num");
+        cardsTile = FindNode("Panel/Stats/Cards");
+        cardsIcon = Find<Image>("Panel/Stats/Cards/Row/Icon");
+        cardsNum = Find<Label>("Panel/Stats/Cards/Row/Num");
         var template = FindNode("Panel/Items/Item");
         if (template is not null)
         {
             singleItem = template.GetComponent<GameOverItem>() ?? template.AddComponent<GameOverItem>();
             items.Add(singleItem);
         }
-        closeButton?.AddClick(OnCloseClick);
         againButton?.AddClick(OnAgainClick);
         homeButton?.AddClick(OnHomeClick);
     }
@@ -66,6 +75,9 @@ public sealed class UI_GameOver : UIView<GameOverMsg>
     {
         var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
         texts.AddText("Panel/Title/Text", LanguageEnum.REWARDS);
+        texts.AddText("Panel/Stats/Bingos/Caption", LanguageEnum.GameOver_Bingos);
+        texts.AddText("Panel/Stats/Cards/Caption", LanguageEnum.GameOver_CardsPlayed);
+        texts.AddText("Panel/homeButton/Text", LanguageEnum.GameOver_Home);
     }
 
     public override void OnOpen(GameOverMsg data)
@@ -76,13 +88,30 @@ public sealed class UI_GameOver : UIView<GameOverMsg>
         data.CardNum = Math.Clamp(data.CardNum, 1, MaxCardNum);
         if (againText is not null)
             GamePopupText.SetFitted(againText, MainController.LanguageMgr.GetText(LanguageEnum.GameOver_PlayAgain, data.CardNum), AgainFontSize);
+        ShowStats(data);
         ShowRewards(data.Rewards);
+    }
+
+    // The figures of the game: its bingos always, the cards it was played on when known.
+    private void ShowStats(GameOverMsg data)
+    {
+        if (bingoNum is not null)
+        {
+            bingoNum.Text = DisplayFormat.Number(Math.Max(0, data.Bingos));
+            if (bingoIcon is not null) GameUtil.AlignIconAndText(bingoIcon, bingoNum, 12);
+        }
+        cardsTile?.SetActive(data.CardsPlayed > 0);
+        if (cardsNum is not null && data.CardsPlayed > 0)
+        {
+            cardsNum.Text = DisplayFormat.Number(data.CardsPlayed);
+            if (cardsIcon is not null) GameUtil.AlignIconAndText(cardsIcon, cardsNum, 12);
+        }
     }
 
     public override void OnClose() =>
         MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_GameOver), param = mAgin ? 1 : 0 });
 
-    /// <summary>Closes the summary; the game screen then goes back to the lobby.</summary>
+    /// <summary>Closes the summary; the game screen then goes back to the lobby. The summary shows no close cross: its home button is the one way back.</summary>
     public void OnCloseClick() => Close();
 
     /// <summary>Closes the summary; the game screen then goes back to the lobby.</summary>

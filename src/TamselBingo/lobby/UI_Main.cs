@@ -58,6 +58,7 @@ public sealed class UI_Main : UIView
     private readonly Label?[] toggleNums = new Label?[3];
     private readonly Label?[] toggleTips = new Label?[3];
     private readonly Image?[] mCards = new Image?[4];
+    private readonly CanvasGroup?[] cardNumbers = new CanvasGroup?[4];
     private readonly Action<bool>[] toggleHandlers = new Action<bool>[3];
 
     private Label? card_numText;
@@ -95,6 +96,7 @@ public sealed class UI_Main : UIView
         play_spend_cardText = Find<Label>("FlyCard/play_spend_cardText");
         animator = Own<Animator>();
         for (var i = 0; i < mCards.Length; i++) mCards[i] = Find<Image>("Content/Cards/Card" + (i + 1).ToString(CultureInfo.InvariantCulture));
+        PrintPreviewNumbers(FindNode("Content/Cards/PreviewNum"));
         var group = Find<ToggleGroup>("Content/Toggles");
         for (var i = 0; i < toggles.Length; i++)
         {
@@ -119,8 +121,9 @@ public sealed class UI_Main : UIView
     public override void OnInitTexts()
     {
         var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
+        // Each caption agrees with its own count: "1 CARD", "2 CARDS", "1 КАРТА", "2 КАРТЫ".
         foreach (var n in card_can_select_num)
-            texts.AddText("Content/Toggles/Toggle" + n.ToString(CultureInfo.InvariantCulture) + "/Tip", LanguageEnum.Main_CardTip);
+            texts.AddText("Content/Toggles/Toggle" + n.ToString(CultureInfo.InvariantCulture) + "/Tip", PluralRules.CardWord(n));
         texts.AddText("Content/playButton/Text", LanguageEnum.Main_PlayTip);
     }
 
@@ -198,6 +201,11 @@ public sealed class UI_Main : UIView
                 node.LocalMoveTo(pos, CardMoveTime).SetEase(Ease.OutBack);
                 node.RotateTo(rot, CardMoveTime, RotateMode.Fast).SetEase(Ease.OutBack);
                 card.FadeTo(alpha, CardMoveTime);
+                if (cardNumbers[i] is { } numbers)
+                {
+                    tweens.KillTarget(numbers);
+                    numbers.FadeTo(alpha, CardMoveTime);
+                }
             }
             else
             {
@@ -206,6 +214,11 @@ public sealed class UI_Main : UIView
                 node.LocalPosition = pos;
                 node.LocalRotation = rot;
                 card.Color = card.Color.WithAlpha(alpha);
+                if (cardNumbers[i] is { } numbers)
+                {
+                    tweens?.KillTarget(numbers);
+                    numbers.Alpha = alpha;
+                }
             }
         }
     }
@@ -252,7 +265,7 @@ public sealed class UI_Main : UIView
         playGlow?.SetActive(!spent);
     }
 
-    /// <summary>Each second: the whole seconds until the next free card.</summary>
+    /// <summary>Each second: the time until the next free card, as minutes and seconds.</summary>
     public void RefreshCountdown()
     {
         var data = MainController.UserData;
@@ -261,7 +274,7 @@ public sealed class UI_Main : UIView
         // The text only changes when the number does, so an idle lobby formats nothing.
         if (seconds == lastCountdown) return;
         lastCountdown = seconds;
-        card_next_timerText.Text = MainController.GetText(LanguageEnum.Main_NextCard, seconds);
+        card_next_timerText.Text = MainController.GetText(LanguageEnum.Main_NextCard, TimeUtil.FormatMinutesSeconds(seconds));
     }
 
     /// <summary>Pays the chosen cards and runs the closing transition, or offers more cards when short.</summary>
@@ -315,6 +328,38 @@ public sealed class UI_Main : UIView
     {
         animator?.SetBool(ShowParam, true);
         Close();
+    }
+
+    /// <summary>The number printed on cell (<paramref name="column"/>, <paramref name="row"/>) of preview card <paramref name="card"/>: each column in its own range, no number twice in a column.</summary>
+    public static int PreviewNumber(int card, int column, int row) => 15 * column + 1 + (7 * row + 4 * card + 3 * column) % 15;
+
+    // Where a preview cell's centre lies on its card picture, in the card's own units.
+    private static Vector2 PreviewCell(int column, int row) => new(-80f + 40f * column, 64f - 46f * row);
+
+    // Each preview card shows real numbers on its cells (its free centre keeps the star), fading with the card.
+    private void PrintPreviewNumbers(Node? template)
+    {
+        if (template is null) return;
+        for (var i = 0; i < mCards.Length; i++)
+        {
+            if (mCards[i] is not { } card) continue;
+            var grid = new Node("Numbers");
+            card.Node.AddChild(grid);
+            cardNumbers[i] = grid.AddComponent<CanvasGroup>();
+            cardNumbers[i]!.BlocksRaycasts = false;
+            for (var column = 0; column < 5; column++)
+            {
+                for (var row = 0; row < 5; row++)
+                {
+                    if (column == 2 && row == 2) continue;
+                    var num = template.Clone(grid);
+                    num.Name = "Num" + column.ToString(CultureInfo.InvariantCulture) + row.ToString(CultureInfo.InvariantCulture);
+                    num.SetActive(true);
+                    num.LocalPosition = PreviewCell(column, row);
+                    if (num.GetComponent<Label>() is { } label) label.Text = PreviewNumber(i, column, row).ToString(CultureInfo.InvariantCulture);
+                }
+            }
+        }
     }
 
     // The chosen plate swells a touch and settles, so the tap is felt as well as seen.

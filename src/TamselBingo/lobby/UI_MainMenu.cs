@@ -192,7 +192,7 @@ public sealed partial class UI_MainMenu : UIView
         if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(goldText, RewardType.Gold, e.BeginValue);
         else
         {
-            goldText.Text = MainController.UserData.Gold.FormatGold();
+            goldText.Text = DisplayFormat.Gold(MainController.UserData.Gold);
             goldText.Node.GetComponent<BalanceTextFit>()?.Fit();
         }
     }
@@ -204,7 +204,7 @@ public sealed partial class UI_MainMenu : UIView
         if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(cashText, RewardType.Cash, e.BeginValue);
         else
         {
-            cashText.Text = (MainController.IsShowNewPlayerCash() ? MainController.UserData.NewPlayerCash : MainController.DataMgr.Cash).FormatCash();
+            cashText.Text = DisplayFormat.Cash(MainController.IsShowNewPlayerCash() ? MainController.UserData.NewPlayerCash : MainController.DataMgr.Cash);
             cashText.Node.GetComponent<BalanceTextFit>()?.Fit();
         }
     }
@@ -216,7 +216,7 @@ public sealed partial class UI_MainMenu : UIView
         if (e is { AnimDur: > 0 }) GameUtil.TweenRewardText(amazonText, RewardType.Amazon, e.BeginValue);
         else
         {
-            amazonText.Text = MainController.DataMgr.Amazon.FormatAmazon();
+            amazonText.Text = DisplayFormat.Amazon(MainController.DataMgr.Amazon);
             amazonText.Node.GetComponent<BalanceTextFit>()?.Fit();
         }
     }

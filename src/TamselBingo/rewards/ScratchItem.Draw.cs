@@ -24,7 +24,25 @@ public sealed partial class ScratchItem
     /// and cash, and no row whose <c>Limit</c> the holding has reached. With
     /// <paramref name="cashToGold"/> a cash row pays gold. Null (logged) when no row qualifies.
     /// </summary>
-    public static (RewardType Type, int Num)? DrawReward(IEnumerable<ScratchDraw> rows, bool cashToGold)
+    public static (RewardType Type, int Num)? DrawReward(IEnumerable<ScratchDraw> rows, bool cashToGold) =>
+        DrawRewardRow(rows, cashToGold) is { } drawn ? (drawn.Type, drawn.Num) : null;
+
+    /// <summary>A top prize of its sheet: a prize fragment or gift-card value, or gold or cash from the top fifth of its row's range.</summary>
+    public static bool BigPrize(ScratchDraw row, RewardType type, int num)
+    {
+        if (type is >= RewardType.Macbook and <= RewardType.CashCard or RewardType.Amazon) return true;
+        if (type is not (RewardType.Gold or RewardType.Cash)) return false;
+        var (min, max) = row.MinNum <= row.MaxNum ? (row.MinNum, row.MaxNum) : (row.MaxNum, row.MinNum);
+        // An amount the sheet leaves to the base table has no range to rank it in.
+        if (max <= 0 || max <= min) return false;
+        return num >= min + BigPrizeShare * ((long)max - min);
+    }
+
+    /// <summary>How far up its row's range an amount must be to count as a top prize.</summary>
+    public const double BigPrizeShare = 0.8;
+
+    /// <inheritdoc cref="DrawReward"/>
+    public static (ScratchDraw Row, RewardType Type, int Num)? DrawRewardRow(IEnumerable<ScratchDraw> rows, bool cashToGold)
     {
         var candidates = new List<(ScratchDraw Row, RewardType Type)>();
         foreach (var row in rows)
@@ -48,6 +66,6 @@ public sealed partial class ScratchItem
         var num = max == int.MaxValue ? MainController.Rand.Range(min, max) : MainController.Rand.Range(min, max + 1);
         if (num <= 0) num = GameUtil.RandomRewardNum(pick.Row.Name);
         var granted = cashToGold && pick.Type == RewardType.Cash ? RewardType.Gold : pick.Type;
-        return (granted, num);
+        return (pick.Row, granted, num);
     }
 }

@@ -50,6 +50,9 @@ public sealed partial class ScratchItem : Component
     /// <summary>True once the cover is gone and the free reward booked.</summary>
     public bool IsOpen => state == CardState.Open;
 
+    /// <summary>True when the free reward drawn is one of the sheet's top prizes.</summary>
+    public bool IsBigPrize { get; private set; }
+
     /// <summary>Finds the card's widgets and binds the cover and the ad button; safe to call more than once.</summary>
     public void Bind()
     {
@@ -68,8 +71,9 @@ public sealed partial class ScratchItem : Component
         if (mTouchHand is not null) hintHome = mTouchHand.LocalPosition;
 
         var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
-        texts.AddText("BigPrice/Text", LanguageEnum.big_price);
-        texts.AddText("AdBtn/Text", LanguageEnum.FREE);
+        // The header tells what the card holds: a mystery until it opens (ShowHeader then names it).
+        texts.AddText("BigPrice/Text", LanguageEnum.Scratch_Covered);
+        texts.AddText("AdBtn/Text", LanguageEnum.Scratch_SecondPrize);
         texts.RefreshTexts();
         mAdBtn?.AddClick(Watch);
         if (mSh is not null) mSh.TouchEnvent = Touch;
@@ -93,6 +97,7 @@ public sealed partial class ScratchItem : Component
         }
         mMoveHand?.SetActive(false);
         ShowHint(index == 0);
+        ShowHeader(LanguageEnum.Scratch_Covered);
         mAdBtn?.Node.SetActive(true);
         Node.Find("AdReward")?.SetActive(false);
         Node.Find("Reward")?.SetActive(false);
@@ -119,8 +124,9 @@ public sealed partial class ScratchItem : Component
     {
         if (state is CardState.Scratching or CardState.Open) return;
         state = CardState.Scratching;
-        var drawn = DrawReward(FreeRows(), cashToGold: true);
-        (mRewardType, mRewardNum) = drawn ?? (RewardType.Gold, 0);
+        var drawn = DrawRewardRow(FreeRows(), cashToGold: true);
+        (mRewardType, mRewardNum) = drawn is { } d ? (d.Type, d.Num) : (RewardType.Gold, 0);
+        IsBigPrize = drawn is { } won && BigPrize(won.Row, won.Type, won.Num);
         if (drawn is null) LogUtil.LogError("ScratchItem: no free reward could be drawn; the card opens empty");
         Node.Find("Reward")?.SetActive(true);
         ShowReward(mRewardIcon, mRewardNumText, mRewardType, mRewardNum);
@@ -159,6 +165,7 @@ public sealed partial class ScratchItem : Component
         mSh?.Node.SetActive(false);
         mMoveHand?.SetActive(false);
         state = CardState.Open;
+        ShowHeader(IsBigPrize ? LanguageEnum.big_price : LanguageEnum.YOU_WON);
         autoMoveCor = default;
         // Booked before the news goes out: the last card's news closes the screen and tears this card down.
         if (mRewardNum > 0) MainController.AddRewardFrom(mRewardType, mRewardNum, RewardWorldPosition);
@@ -212,9 +219,9 @@ public sealed partial class ScratchItem : Component
             text.Text = type switch
             {
                 >= RewardType.Macbook and <= RewardType.CashCard => GameUtil.GetRewardName(type),
-                RewardType.Amazon => num.FormatAmazon(),
-                RewardType.Cash => num.FormatCash(),
-                _ => num.FormatGold(),
+                RewardType.Amazon => DisplayFormat.Amazon(num),
+                RewardType.Cash => DisplayFormat.Cash(num),
+                _ => DisplayFormat.Gold(num),
             };
             // Money reads in mint, gold in gold, anything else in white, as on the balance bar.
             text.Color = type switch
@@ -230,6 +237,16 @@ public sealed partial class ScratchItem : Component
             icon.SetNativeSize();
             if (text is not null) GameUtil.AlignIconAndText(icon, text, 5);
         }
+    }
+
+    private void ShowHeader(LanguageEnum key)
+    {
+        if (mBigPriceText is null) return;
+        mBigPriceText.Text = MainController.GetText(key);
+        if (key == LanguageEnum.Scratch_Covered || Stage is null) return;
+        var plate = mBigPriceText.Node;
+        plate.LocalScale = new Vector2(1.3f);
+        plate.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
     }
 
     private void ShowHint(bool show)

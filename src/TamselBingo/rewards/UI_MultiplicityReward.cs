@@ -1,3 +1,4 @@
+using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
 using TamselBingo.Engine.Scene;
@@ -48,6 +49,7 @@ public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
     private Node? mItem;
     private Tween? lightTween;
     private Tween? roll;
+    private Tween? countUp;
     private bool rolling;
     private readonly AdOffer offer = new();
     private bool booked;
@@ -112,7 +114,7 @@ public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
         var balls = mData.RewardType == RewardType.BingoStar;
         numText?.Node.SetActive(!balls);
         mLight?.SetActive(!balls);
-        if (numText is not null) numText.Text = "+" + mData.RewardNum;
+        if (numText is not null) numText.Text = "+" + DisplayFormat.Number(mData.RewardNum);
         if (tipText is not null)
             tipText.Text = MainController.LanguageMgr.GetText(balls ? LanguageEnum.Slots_BallTip : LanguageEnum.Slots_NormalTip);
     }
@@ -171,11 +173,36 @@ public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
             GetReward();
             return;
         }
+        // Once the strip has come to the won multiplier, the amount counts up to what it is
+        // now worth while the strip settles, so the player sees "+500" become "+2,500".
         roll = stage.Tweens.Sequence()
             .Append(mItemPanenl.LocalMoveXTo(RollOvershootX, 3f).SetEase(Ease.InOutSine))
+            .AppendCallback(CountUp)
             .Append(mItemPanenl.LocalMoveXTo(RollEndX, 1f).SetEase(Ease.OutSine))
             .AppendInterval(0.3f)
             .AppendCallback(GetReward);
+    }
+
+    /// <summary>Seconds the amount takes to count up to its multiplied value.</summary>
+    public const float CountUpTime = 0.8f;
+
+    /// <summary>The amount shown on the popup now, as the player reads it.</summary>
+    public string ShownAmount => numText?.Text ?? "";
+
+    // The won multiplier swells under the selector and the amount climbs to base × rate.
+    private void CountUp()
+    {
+        if (mData is not { } data || Stage is not { } stage) return;
+        if (WinningIndex < texts.Count && texts[WinningIndex].Node.Parent is { } item)
+        {
+            item.LocalScale = new System.Numerics.Vector2(1.25f);
+            item.ScaleTo(1f, 0.4f).SetEase(Ease.OutBack);
+        }
+        if (numText is null || !numText.Node.ActiveInHierarchy) return;
+        countUp = stage.Tweens.Value(data.RewardNum, data.RewardNum * data.Rate, CountUpTime, v => numText.Text = "+" + DisplayFormat.Number(v))
+            .SetEase(Ease.OutQuad);
+        numText.Node.LocalScale = new System.Numerics.Vector2(1.2f);
+        numText.Node.ScaleTo(1f, CountUpTime).SetEase(Ease.OutBack);
     }
 
     // The interstitial's end, shown or not, lands here once.
@@ -222,5 +249,17 @@ public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
         lightTween = null;
         if (roll is { IsActive: true }) roll.Kill();
         roll = null;
+        if (countUp is { IsActive: true }) countUp.Kill();
+        countUp = null;
+        if (numText is not null)
+        {
+            Stage?.Tweens.KillTarget(numText.Node);
+            numText.Node.LocalScale = System.Numerics.Vector2.One;
+        }
+        if (WinningIndex < texts.Count && texts[WinningIndex].Node.Parent is { } item)
+        {
+            Stage?.Tweens.KillTarget(item);
+            item.LocalScale = System.Numerics.Vector2.One;
+        }
     }
 }

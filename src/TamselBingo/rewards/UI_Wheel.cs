@@ -21,6 +21,9 @@ public sealed partial class UI_Wheel : UIView<int>
     /// <summary>Seconds between a directly granted reward and the next spin.</summary>
     public const float NextSpinDelay = 0.5f;
 
+    private static readonly Engine.Color GoldColor = Engine.Color.FromHex("#FFC53D");
+    private static readonly Engine.Color MoneyColor = Engine.Color.FromHex("#3DDC97");
+
     private readonly List<Wheel_Record> datas = [];
     private readonly List<Image> rewardIcons = [];
     private readonly List<WheelItemData> itemDatas = [];
@@ -37,6 +40,13 @@ public sealed partial class UI_Wheel : UIView<int>
     public Animator? animator { get; private set; }
 
     public Label? text_Remaining { get; private set; }
+
+    /// <summary>The plate that names a spin's reward once the wheel stops.</summary>
+    public Node? ResultPlate { get; private set; }
+
+    private Image? resultIcon;
+    private Label? resultAmount;
+    private Label? resultName;
 
     /// <summary>The wheel records in slot order (sorted by Id).</summary>
     public IReadOnlyList<Wheel_Record> mDatas => datas;
@@ -63,9 +73,14 @@ public sealed partial class UI_Wheel : UIView<int>
         mWheelItem = FindNode("Panel/Wheel/Turntable/WheelBase/Slots/Item");
         animator = Find<Animator>("Panel/Wheel");
         text_Remaining = Find<Label>("Panel/text_Remaining");
+        ResultPlate = FindNode("Panel/Result");
+        resultIcon = Find<Image>("Panel/Result/Row/Icon");
+        resultAmount = Find<Label>("Panel/Result/Row/Amount");
+        resultName = Find<Label>("Panel/Result/Name");
         animator?.RegisterEvents(new Dictionary<string, Action>(StringComparer.Ordinal)
         {
             [nameof(ChangeWheelBase)] = ChangeWheelBase,
+            [nameof(ShowWheelResult)] = ShowWheelResult,
             [nameof(AfterRotateAnimation)] = AfterRotateAnimation,
         });
 
@@ -84,7 +99,7 @@ public sealed partial class UI_Wheel : UIView<int>
     {
         var language = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
         language.AddText("Panel/Title/Text", LanguageEnum.Clear_Wheel_Title);
-        language.AddText("Panel/Wheel/Hub/Text", LanguageEnum.Spin);
+        language.AddText("Panel/Result/Title", LanguageEnum.YOU_WON);
     }
 
     public override void OnOpen(int msg)
@@ -92,6 +107,7 @@ public sealed partial class UI_Wheel : UIView<int>
         MainController.PlayWindowSound();
         startWheelCount = msg;
         mTmpData = null;
+        HideResult();
         itemDatas.Clear();
         for (var k = 0; k < items.Count; k++)
         {
@@ -125,6 +141,7 @@ public sealed partial class UI_Wheel : UIView<int>
         }
         if (text_Remaining is not null)
             text_Remaining.Text = MainController.LanguageMgr.GetText(LanguageEnum.Clear_Wheel_Remaining, startWheelCount);
+        HideResult();
         startWheelCount--;
         // Two states that alternate, so each spin enters a fresh state and plays from its start.
         animator?.SetTrigger(isZero ? "Rotate1" : "Rotate2");
@@ -133,6 +150,7 @@ public sealed partial class UI_Wheel : UIView<int>
         {
             // Without its animation the wheel still draws and grants every spin.
             ChangeWheelBase();
+            ShowWheelResult();
             AfterRotateAnimation();
         }
     }
@@ -145,6 +163,33 @@ public sealed partial class UI_Wheel : UIView<int>
         mTmpData = PickWheelItem();
         if (mTmpData is not null && mWheelRect is not null)
             mWheelRect.LocalRotation = mTmpData.Slot * 360f / NEED_NUM;
+    }
+
+    /// <summary>The wheel has stopped: the won slot lights up under the pointer and the plate names its reward.</summary>
+    public void ShowWheelResult()
+    {
+        if (mTmpData is not { } data) return;
+        if (data.Slot >= 0 && data.Slot < items.Count) items[data.Slot].SetHighlight(true);
+        var type = data.Type;
+        if (resultIcon is not null) resultIcon.Sprite = GameUtil.GetRewardSprite(type);
+        if (resultAmount is not null)
+        {
+            resultAmount.Text = DisplayFormat.RewardNum(type, data.Num);
+            resultAmount.Color = type is RewardType.Cash or RewardType.Amazon ? MoneyColor : GoldColor;
+        }
+        if (resultName is not null) resultName.Text = GameUtil.GetRewardName(type);
+        ResultPlate?.SetActive(true);
+        if (resultIcon is not null && resultAmount is not null) GameUtil.AlignIconAndText(resultIcon, resultAmount, 16);
+        if (ResultPlate is null) return;
+        if (Stage is null) return;
+        ResultPlate.LocalScale = new System.Numerics.Vector2(0.6f);
+        ResultPlate.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
+    }
+
+    private void HideResult()
+    {
+        ResultPlate?.SetActive(false);
+        foreach (var item in items) item.SetHighlight(false);
     }
 
     /// <summary>End of the spin: the drawn reward is granted, directly with flying icons or through its popup.</summary>

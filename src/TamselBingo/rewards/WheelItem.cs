@@ -37,6 +37,12 @@ public sealed class WheelItem : Component
     /// <summary>The amount under the picture.</summary>
     public Label? numText { get; private set; }
 
+    /// <summary>The wedge of light behind a won slot.</summary>
+    public Node? glow { get; private set; }
+
+    /// <summary>True while the slot shows as the one just won.</summary>
+    public bool IsHighlighted => glow is { ActiveSelf: true };
+
     /// <summary>The slot's own rectangle.</summary>
     public Node Rect => rect ??= Node;
 
@@ -47,9 +53,13 @@ public sealed class WheelItem : Component
     {
         iconImage = Node.Find("Icon")?.GetComponent<Image>();
         numText = Node.Find("Num")?.GetComponent<Label>();
-        if (iconImage is null || numText is null)
-            LogUtil.LogError($"WheelItem: {Node} lacks its Icon image or Num label");
+        glow = Node.Find("Glow");
+        if (iconImage is null || numText is null || glow is null)
+            LogUtil.LogError($"WheelItem: {Node} lacks its Icon image, Num label or Glow");
     }
+
+    /// <summary>Lights the slot as the one just won, or puts it out.</summary>
+    public void SetHighlight(bool on) => glow?.SetActive(on);
 
     /// <summary>Shows <paramref name="data"/>: the reward picture at its own size and the amount as players read it.</summary>
     public void SetData(WheelItemData data)
@@ -64,8 +74,8 @@ public sealed class WheelItem : Component
         if (numText is not null)
         {
             numText.Text = type is RewardType.Cash or RewardType.Amazon
-                ? ((long)data.Num).FormatCash(false)
-                : data.Num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                ? DisplayFormat.Cash(data.Num)
+                : DisplayFormat.Number(data.Num);
         }
     }
 }

@@ -49,7 +49,7 @@ public static partial class GameUtil
     public static Sprite? GetCardSprite() => ResLoader.GetSprite(AtlasNames.Cashout, "Card_" + LanguageSuffix);
 
     /// <summary>
-    /// Counts <paramref name="text"/> up from <paramref name="bNum"/> to the player's holding of
+    /// Counts <paramref name="text"/> (as the player reads amounts in the current language) up from <paramref name="bNum"/> to the player's holding of
     /// <paramref name="rewardType"/> over 0.3 s; a count already running on that text stops.
     /// </summary>
     public static void TweenRewardText(Label text, RewardType rewardType, int bNum)
@@ -59,11 +59,11 @@ public static partial class GameUtil
         var stage = text.Stage ?? ResLoader.Stage;
         if (stage is null)
         {
-            text.Text = FormatRewardNum(rewardType, end);
+            text.Text = DisplayFormat.RewardNum(rewardType, end);
             return;
         }
         Tween? tween = null;
-        tween = stage.Tweens.Value(bNum, end, RewardTextTweenTime, v => text.Text = FormatRewardNum(rewardType, v))
+        tween = stage.Tweens.Value(bNum, end, RewardTextTweenTime, v => text.Text = DisplayFormat.RewardNum(rewardType, v))
             .SetTarget(text)
             .OnKill(() =>
             {

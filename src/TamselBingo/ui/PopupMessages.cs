@@ -18,14 +18,20 @@ public sealed record KeyPopupMsg(OpenFrom OpenBy, int Num);
 /// <summary>Open message of the prize-fragment popup UI_GetReward.</summary>
 public sealed record RewardPopupMsg(RewardType RewardType, int RewardNum, OpenFrom OpenBy);
 
-/// <summary>Open message of the game summary: the cards another game would use and what this game paid.</summary>
-public sealed class GameOverMsg(int cardNum, Dictionary<RewardType, int> rewards)
+/// <summary>Open message of the game summary: the cards another game would use, what this game paid, its bingos and the cards it was played on.</summary>
+public sealed class GameOverMsg(int cardNum, Dictionary<RewardType, int> rewards, int bingos = 0, int cardsPlayed = 0)
 {
     /// <summary>The cards another game would use; the summary caps it at four.</summary>
     public int CardNum { get; set; } = cardNum;
 
     /// <summary>What the game paid, by reward type.</summary>
     public Dictionary<RewardType, int> Rewards { get; } = rewards;
+
+    /// <summary>The bingos the game scored.</summary>
+    public int Bingos { get; } = bingos;
+
+    /// <summary>The cards the game was played on; 0 when not known, and then not shown.</summary>
+    public int CardsPlayed { get; } = cardsPlayed;
 }
 
 /// <summary>

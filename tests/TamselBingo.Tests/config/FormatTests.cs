@@ -184,8 +184,9 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(142, (int)LanguageEnum.Menu_Rank);
         Assert.Equal(143, (int)LanguageEnum.TestPanel_Title);
         Assert.Equal(150, (int)LanguageEnum.TestPanel_TestOff);
-        Assert.Equal(151, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(152, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(161, (int)LanguageEnum.GameOver_Home);
+        Assert.Equal(162, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(163, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]

@@ -64,7 +64,6 @@ public sealed class GamePopupsTests : IDisposable
     {
         { nameof(UI_Help), "Panel/okButton", 0 },
         { nameof(UI_Help), "Panel/closeButton", 0 },
-        { nameof(UI_GameOver), "Panel/closeButton", 0 },
         { nameof(UI_GameOver), "Panel/homeButton", 0 },
         { nameof(UI_GameOver), "Panel/againButton", 1 },
         { nameof(UI_GetMoreBingoCards), "Panel/closeButton", 0 },
@@ -147,12 +146,22 @@ public sealed class GamePopupsTests : IDisposable
         var summary = Open<UI_GameOver>(new GameOverMsg(2, new()
         {
             [RewardType.Key] = 2, [RewardType.Cash] = 35, [RewardType.Gold] = 1240,
-        }));
+        }, bingos: 5, cardsPlayed: 4));
+        // The game's figures come first, and a single labelled button leads home.
+        Assert.Equal("5", Text(nameof(UI_GameOver), "Panel/Stats/Bingos/Row/Num"));
+        Assert.Equal("BINGOS", Text(nameof(UI_GameOver), "Panel/Stats/Bingos/Caption"));
+        Assert.Equal("4", Text(nameof(UI_GameOver), "Panel/Stats/Cards/Row/Num"));
+        Assert.Equal("CARDS PLAYED", Text(nameof(UI_GameOver), "Panel/Stats/Cards/Caption"));
+        Assert.Equal("HOME", Text(nameof(UI_GameOver), "Panel/homeButton/Text"));
+        Assert.Null(world.Host.Stage.Root.Find("PopupLayerParent/UI_GameOver/Panel/closeButton"));
         var rows = summary.mItems.Where(i => i.Node.ActiveSelf).Select(i => (i.iconImage!.Sprite?.Name, i.numText!.Text)).ToList();
         Assert.Equal([("icon_Gold", "1,240"), ("icon_Cash", 35.FormatCash()), ("icon_Key", "2")], rows);
 
         summary.CloseImmediately();
         Open<UI_GameOver>(new GameOverMsg(9, new() { [RewardType.Cash] = 5 }));
+        // A summary that is not told the cards played shows no figure for them.
+        Assert.False(world.Host.Stage.Root.Find("PopupLayerParent/UI_GameOver/Panel/Stats/Cards")!.ActiveSelf);
+        Assert.Equal("0", Text(nameof(UI_GameOver), "Panel/Stats/Bingos/Row/Num"));
 
         Assert.Equal(3, summary.mItems.Count);
         Assert.Equal([5.FormatCash()], summary.mItems.Where(i => i.Node.ActiveSelf).Select(i => i.numText!.Text));

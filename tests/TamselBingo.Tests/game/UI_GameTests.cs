@@ -83,6 +83,9 @@ public sealed class UI_GameTests : IDisposable
         var taps = PlayByClicking(game, 60 * 60 * 4);
 
         Assert.True(SummaryRequested(), "the game never asked for its summary");
+        // The summary is told the game's bingos and the cards it was played on.
+        var summary = (UI_GameOver)UiWorld.Mgr.LoadedViews["UI_GameOver"];
+        Assert.Equal((Mgr.GGlCount, cards), (summary.mData!.Bingos, summary.mData.CardsPlayed));
         Assert.True(taps > 10, $"only {taps} taps");
         // Every called number on every card was marked by a tap.
         foreach (var card in Mgr.all_panel_cardItem_Datas)
@@ -133,7 +136,8 @@ public sealed class UI_GameTests : IDisposable
         world.Host.ClickAt(view.Node.CanvasCenter);
         Assert.True(cell.Opened);
         Assert.True(view.bingoEffect!.ActiveSelf);
-        Assert.False(view.numText!.Node.ActiveSelf);
+        // The marked cell still shows its number.
+        Assert.True(view.numText!.Node.ActiveSelf);
     }
 
     [Fact]
@@ -151,6 +155,73 @@ public sealed class UI_GameTests : IDisposable
         Assert.Equal(BingoGameState.GameOver, BingoGameManager.GameState);
         Assert.NotEmpty(Mgr.ballNums);
         Assert.True(BingoGameManager.IsPause);
+    }
+
+    [Fact]
+    public void Bonus_icons_land_one_per_cell_apart_from_each_other_and_leave_when_the_game_ends()
+    {
+        var game = Open(4);
+        Mgr.GenerateBallSpeed = BingoGameManager.MAX_GENERATE_BALL_SPEED;
+        var flyRoot = game.Node.Find("Fly")!;
+        var icons = new List<TamselBingo.Engine.Widgets.Image>();
+        var cells = Mgr.all_panel_cardItems.SelectMany(c => c.Cast<IBingoCellView?>()).OfType<BingoItem>().ToList();
+
+        // Tap what is called until two icons of a bonus wait on their cells at once.
+        var landed = false;
+        for (var frame = 0; frame < 60 * 120 && !landed; frame++)
+        {
+            CloseAnyPopup();
+            foreach (var data in Mgr.all_panel_cardItem_Datas.SelectMany(c => c.Cast<CardCellData>()))
+            {
+                if (!data.Opened && Mgr.hasShowBallNums.Contains(data.RewardNum))
+                    world.Host.ClickAt(game.CellView(data.CardIndex, data.PosX, data.PosY)!.Node.CanvasCenter);
+            }
+            world.Host.RunFrames(1);
+            if (!game.IsFlyingExtraRewards) continue;
+            icons.Clear();
+            flyRoot.GetComponentsInChildren(icons, includeInactive: true);
+            // The icons already on their cells wait there for the rest.
+            var shown = icons.Where(i => i.Node.ActiveSelf && cells.Any(c => Vector2.Distance(c.Node.CanvasCenter, i.Node.CanvasCenter) < 0.5f)).ToList();
+            if (shown.Count < 2) continue;
+            landed = true;
+            for (var a = 0; a < shown.Count; a++)
+            {
+                for (var b = a + 1; b < shown.Count; b++)
+                {
+                    var gap = Vector2.Abs(shown[a].Node.CanvasCenter - shown[b].Node.CanvasCenter);
+                    var reach = (shown[a].Node.SizeDelta + shown[b].Node.SizeDelta) / 2f;
+                    Assert.False(gap.X < reach.X - 0.5f && gap.Y < reach.Y - 0.5f, $"two bonus icons lie on each other at {shown[a].Node.CanvasCenter} and {shown[b].Node.CanvasCenter}");
+                }
+            }
+        }
+        Assert.True(landed, "no two bonus icons were seen on their cells at once");
+
+        game.GameOver();
+        world.Host.RunFrames(1);
+        Assert.DoesNotContain(icons, i => i.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bingo_banner_bursts_then_shrinks_into_the_header_medal_which_keeps_the_count()
+    {
+        var game = Open(1);
+        var banner = game.Panels[0].Find("Bingo")!;
+        var medal = game.Panels[0].Find(UI_Game.BingoBadgeName)!;
+        Assert.False(medal.ActiveSelf);
+
+        for (var y = 0; y < 5; y++) game.CellView(0, 0, y)!.AutoOpen();
+        world.Host.RunFrames(2);
+        Assert.True(banner.ActiveSelf);
+
+        world.Host.RunSeconds(UI_Game.BingoBadgeDelay + 0.2f);
+        Assert.False(banner.ActiveSelf);
+        Assert.True(medal.ActiveSelf);
+        Assert.Equal("1", medal.Find("Num")!.GetComponent<TamselBingo.Engine.Widgets.Label>()!.Text);
+
+        for (var y = 0; y < 5; y++) game.CellView(0, 1, y)!.AutoOpen();
+        world.Host.RunSeconds(UI_Game.BingoBadgeDelay + 0.2f);
+        Assert.Equal("2", medal.Find("Num")!.GetComponent<TamselBingo.Engine.Widgets.Label>()!.Text);
+        Assert.False(banner.ActiveSelf);
     }
 
     [Fact]

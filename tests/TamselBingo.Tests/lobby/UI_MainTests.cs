@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TamselBingo.Core;
 using TamselBingo.Data;
@@ -166,7 +167,7 @@ public sealed class UI_MainTests
     }
 
     [Fact]
-    public void The_next_card_countdown_shows_only_below_the_cap_and_counts_whole_seconds()
+    public void The_next_card_countdown_shows_only_below_the_cap_and_counts_minutes_and_seconds()
     {
         using var world = new LobbyWorld(player: p => p.GuideStep = 4);
         Assert.False(world.Host.Stage.Root.Find(Countdown)!.ActiveSelf);
@@ -178,12 +179,12 @@ public sealed class UI_MainTests
 
         Assert.Equal(16, MainController.UserData.CardNum);
         Assert.True(world.Host.Stage.Root.Find(Countdown)!.ActiveSelf);
-        Assert.Equal(MainController.GetText(LanguageEnum.Main_NextCard, 600), world.Text(Countdown));
+        Assert.Equal("Next card in 10:00", world.Text(Countdown));
 
         world.Clock.AdvanceSeconds(99.5);
         world.Host.RunSeconds(1.1f);
 
-        Assert.Equal(MainController.GetText(LanguageEnum.Main_NextCard, 501), world.Text(Countdown));
+        Assert.Equal("Next card in 8:21", world.Text(Countdown));
     }
 
     [Fact]
@@ -195,7 +196,7 @@ public sealed class UI_MainTests
         MainController.DataMgr.ApplyReward(RewardType.GameCard, -1, true);
 
         Assert.True(world.Host.Stage.Root.Find(Countdown)!.ActiveSelf);
-        Assert.Equal(MainController.GetText(LanguageEnum.Main_NextCard, 600), world.Text(Countdown));
+        Assert.Equal("Next card in 10:00", world.Text(Countdown));
     }
 
     [Theory]
@@ -278,8 +279,21 @@ public sealed class UI_MainTests
 
         Assert.Empty(LobbyWorld.Main!.MissedLookups);
         Assert.Equal(MainController.GetText(LanguageEnum.Main_PlayTip), world.Text(Play + "/Text"));
-        Assert.Equal(MainController.GetText(LanguageEnum.Main_CardTip), world.Text(ToggleOf(2) + "/Tip"));
+        Assert.Equal("CARD", world.Text(ToggleOf(1) + "/Tip"));
+        Assert.Equal("CARDS", world.Text(ToggleOf(2) + "/Tip"));
+        Assert.Equal("CARDS", world.Text(ToggleOf(4) + "/Tip"));
         Assert.Equal("20", world.Text(Main + "/Content/CardInfo/card_numText"));
+        // Every preview card prints a number on each cell but the free centre, each column in its own range.
+        for (var card = 1; card <= 4; card++)
+        {
+            for (var column = 0; column < 5; column++)
+            {
+                var numbers = Enumerable.Range(0, 5).Where(row => !(column == 2 && row == 2))
+                    .Select(row => int.Parse(world.Text($"{Main}/Content/Cards/Card{card}/Numbers/Num{column}{row}"), CultureInfo.InvariantCulture)).ToList();
+                Assert.All(numbers, n => Assert.InRange(n, 15 * column + 1, 15 * column + 15));
+                Assert.Equal(numbers.Count, numbers.Distinct().Count());
+            }
+        }
     }
 
     private static void AssertFan(LobbyWorld world, int count)
@@ -289,6 +303,8 @@ public sealed class UI_MainTests
         {
             var card = world.Widget<Image>($"{Main}/Content/Cards/Card{i + 1}");
             Assert.Equal(3 - i < count ? 1f : 0f, card.Color.A, 3);
+            // Its printed numbers come and go with it.
+            Assert.Equal(card.Color.A, world.Widget<CanvasGroup>($"{Main}/Content/Cards/Card{i + 1}/Numbers").Alpha, 3);
             Assert.True(Vector2.Distance(UI_Main.CardPos[layout][i], card.Node.LocalPosition) < 0.01f, $"card {i + 1} at {card.Node.LocalPosition}");
             Assert.Equal(UI_Main.CardRatattion[layout][i], card.Node.LocalRotation, 2);
         }

@@ -86,8 +86,12 @@ public sealed class UI_MultiplicityRewardTests : IDisposable
         Assert.Equal(rate, values[27]);
         Assert.Equal(Enumerable.Range(1, 5).Where(v => v != rate), new[] { values[25], values[26], values[28], values[29] }.Order());
 
+        Assert.Equal("+10", view.ShownAmount);
         Click("Panel/moreButton");
-        world.Host.RunSeconds(4.1f);
+        world.Host.RunSeconds(2.5f);
+        // While the strip rolls the amount waits; once it reaches the won rate the amount counts up to it.
+        Assert.Equal("+10", view.ShownAmount);
+        world.Host.RunSeconds(1.6f);
 
         // The strip now rests: the won rate's tile is centred under the selector.
         Assert.True(Showing);
@@ -95,6 +99,7 @@ public sealed class UI_MultiplicityRewardTests : IDisposable
         var won = view.mTexts[27].Node.Parent!;
         Assert.Equal(selector.CanvasCenter.X, won.CanvasCenter.X, 1f);
         Assert.Equal("X" + rate, view.mTexts[27].Text);
+        Assert.Equal("+" + 10 * rate, view.ShownAmount);
     }
 
     [Fact]

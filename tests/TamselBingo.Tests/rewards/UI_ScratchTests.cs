@@ -91,6 +91,44 @@ public sealed class UI_ScratchTests : IDisposable
     }
 
     [Fact]
+    public void The_header_keeps_the_prize_a_mystery_until_the_card_opens_then_says_what_it_held()
+    {
+        GameWorld.LoadSheet<DrawReward_Scratch_Sheet>("""
+            {"elements":[{"_Name":"Gold","_Weight":1,"_MinNum":107,"_MaxNum":107,"_Limit":0}]}
+            """);
+        var view = Open(1);
+        var card = view.CardOnShownPage(0)!;
+        Assert.Equal("MYSTERY PRIZE", card.mBigPriceText!.Text);
+        Assert.Equal("+1 PRIZE", world.Host.Stage.Root.Find(CardPath(0, 0) + "AdBtn/Text")!.GetComponent<Label>()!.Text);
+
+        card.PickFreeReward();
+        world.Host.RunSeconds(WipeSeconds);
+
+        // 107 gold is no big prize: the card says it was won, nothing more.
+        Assert.Equal(107, card.mRewardNum);
+        Assert.False(card.IsBigPrize);
+        Assert.Equal("YOU WON!", card.mBigPriceText.Text);
+    }
+
+    [Theory]
+    // row name, min, max, drawn type, amount: is it a top prize?
+    [InlineData("Gold", 100, 600, RewardType.Gold, 107, false)]
+    [InlineData("Gold", 100, 600, RewardType.Gold, 499, false)]
+    [InlineData("Gold", 100, 600, RewardType.Gold, 500, true)]
+    [InlineData("Gold", 600, 100, RewardType.Gold, 600, true)]
+    [InlineData("Cash", 300, 1000, RewardType.Gold, 900, true)]
+    [InlineData("Gold", 0, 0, RewardType.Gold, 5000, false)]
+    [InlineData("Gold", 250, 250, RewardType.Gold, 250, false)]
+    [InlineData("Key", 1, 1, RewardType.Key, 1, false)]
+    [InlineData("GameCard", 1, 2, RewardType.GameCard, 2, false)]
+    [InlineData("CashCard", 1, 1, RewardType.CashCard, 1, true)]
+    [InlineData("Amazon", 0, 0, RewardType.Amazon, 50, true)]
+    public void Only_top_prizes_are_called_big(string row, int min, int max, RewardType type, int num, bool big)
+    {
+        Assert.Equal(big, ScratchItem.BigPrize(new ScratchDraw(row, 1, min, max, 0), type, num));
+    }
+
+    [Fact]
     public void A_wipe_cut_short_by_a_screen_in_front_frees_input_and_finishes_once_shown_again()
     {
         var view = Open(2);

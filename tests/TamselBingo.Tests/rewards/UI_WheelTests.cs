@@ -16,7 +16,7 @@ namespace TamselBingo.Tests.Rewards;
 [Collection("World")]
 public sealed class UI_WheelTests : IDisposable
 {
-    // A spin plays 4.3 s; the direct grant waits 0.5 s more.
+    // A spin plays 5 s, resting a second on its result; the direct grant waits 0.5 s more.
     private const int SpinFrames = 60 * 6;
 
     private readonly UiWorld world = new(probes: false);
@@ -94,6 +94,12 @@ public sealed class UI_WheelTests : IDisposable
         Assert.Equal(centre.X, icon.X, 1f);
         Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), top.numText!.Text);
         Assert.Same(wheel.mTmpData, top.Data);
+        // That slot is lit, alone, and the plate names what it gave.
+        Assert.True(top.IsHighlighted);
+        Assert.Single(wheel.mItems, i => i.IsHighlighted);
+        Assert.True(wheel.ResultPlate!.ActiveSelf);
+        Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), wheel.ResultPlate.Find("Row/Amount")!.GetComponent<Engine.Widgets.Label>()!.Text);
+        Assert.Equal("Gold", wheel.ResultPlate.Find("Name")!.GetComponent<Engine.Widgets.Label>()!.Text);
     }
 
     [Theory]

@@ -116,7 +116,7 @@ public sealed class LanguageComponentTests : IDisposable
         // The shipped Japanese texts answer, money in whole yen included.
         Assert.Equal(LanguageTypeEnum.Japanese, fresh.CurLanguage.languageTypeEnum);
         Assert.Equal("ja", host.Stage.TextLanguage);
-        Assert.Equal("次のカードまで42秒", fresh.GetText(LanguageEnum.Main_NextCard, 42));
+        Assert.Equal("次のカードまで 0:42", fresh.GetText(LanguageEnum.Main_NextCard, "0:42"));
         Assert.Equal("125円", 125L.FormatCash());
         Assert.NotNull(MainController.AudioMgr.BgmPlayer);
         Assert.NotNull(MainController.AudioMgr.PlayBallNum(75));

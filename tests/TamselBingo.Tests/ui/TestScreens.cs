@@ -16,11 +16,13 @@ internal static class TestScreens
     public static object? SampleMessage(ScreenKey key)
     {
         if (key == Views.Game) return 1;
-        if (key == Views.Scratch || key == Views.Wheel) return 0;
+        // One card stays up covered, so its texts are there to be measured; no spin leaves the wheel at rest.
+        if (key == Views.Scratch) return 1;
+        if (key == Views.Wheel) return 0;
         return key.Message switch
         {
             null => null,
-            var t when t == typeof(GameOverMsg) => new GameOverMsg(2, new() { [RewardType.Gold] = 120 }),
+            var t when t == typeof(GameOverMsg) => new GameOverMsg(2, new() { [RewardType.Gold] = 120 }, bingos: 1, cardsPlayed: 1),
             var t when t == typeof(GetMoreCardsMsg) => new GetMoreCardsMsg(OpenFrom.GamePlay, 2),
             var t when t == typeof(ExtraRewardType) => ExtraRewardType.ExtraGold,
             var t when t == typeof(MultiplyPopupMsg) => new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.Gold, 100, 2),

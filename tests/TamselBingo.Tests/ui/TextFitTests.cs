@@ -13,7 +13,9 @@ namespace TamselBingo.Tests.UI;
 
 /// <summary>
 /// Every fixed text of every screen, measured with the real fonts in every language, fits its
-/// box: on one line within the width, or wrapped within the height.
+/// box: on one line within the width, or wrapped within the height; and no text of a game's
+/// round, from the card choice to the summary, is drawn smaller than the readable size (14
+/// pixels in a 540 x 960 window).
 /// </summary>
 [Collection("World")]
 public sealed class TextFitTests
@@ -35,22 +37,12 @@ public sealed class TextFitTests
     [MemberData(nameof(Languages))]
     public void Every_registered_text_of_every_screen_fits_its_box(LanguageTypeEnum language)
     {
-        MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 12, 26, 10, 0, 0, DateTimeKind.Local)), 11);
-        PrefsUtil.Store = new InMemoryPrefsStore();
         var logs = new List<(LogLevel Level, string Text)>();
         var previousSink = Log.Sink;
         Log.Sink = (level, text) => logs.Add((level, text));
         try
         {
-            var root = ShippedAssets.Root;
-            var host = new HeadlessHost(assetRoot: root, text: Fonts.Value);
-            host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
-            MainController.LoadAllConfig(root);
-            MainController.DataMgr.LoadData();
-            MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
-            MainController.LanguageMgr.SetLanguage(language);
-            MainController.UIMgr.InitLayers(host.Stage.Root);
-            MainController.TipsMgr.InitTips();
+            var host = ShippedWorld(language);
 
             var problems = new List<string>();
             var screens = UIViewRegistry.Types.Where(t => t.Assembly == typeof(UIView).Assembly).Select(t => t.Name).ToList();
@@ -79,6 +71,74 @@ public sealed class TextFitTests
         {
             Log.Sink = previousSink;
         }
+    }
+
+    // The lobby's card choice, the game and every screen of its round. Other screens are held
+    // to the readable size by their own work as they are brought up to it.
+    private static readonly ScreenKey[] RoundScreens =
+    [
+        Views.Main, Views.Game, Views.Help, Views.GetMoreBingoCards, Views.GameGetExtraReward,
+        Views.MultiplicityReward, Views.Scratch, Views.Wheel, Views.GameOver,
+    ];
+
+    // The screens whose counts decide how much they show: a long game, a full page of cards, several spins.
+    private static object? BusyMessage(ScreenKey key) =>
+        key == Views.Game || key == Views.Scratch ? 4 : key == Views.Wheel ? 3 : null;
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void No_text_of_a_game_s_round_is_drawn_below_the_readable_size(LanguageTypeEnum language)
+    {
+        var previousSink = Log.Sink;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            var host = ShippedWorld(language);
+            var small = new List<string>();
+            var seen = 0;
+            foreach (var key in RoundScreens)
+            {
+                // Each screen in a busy state: the game four cards deep into play.
+                var view = TestScreens.Open(key, BusyMessage(key));
+                if (view is null) continue;
+                host.RunSeconds(key == Views.Game ? 25f : 2.5f);
+                var labels = new List<Label>();
+                view.Node.GetComponentsInChildren(labels);
+                foreach (var label in labels)
+                {
+                    if (!label.Node.ActiveInHierarchy || label.Text.Length == 0) continue;
+                    seen++;
+                    // Every scale above the text counts, and so does any shrink-to-fit.
+                    var m = label.Node.CanvasMatrix;
+                    var size = label.FontSize * new Vector2(m.M21, m.M22).Length();
+                    if (size < TextSizes.MinReadable - 0.01f) small.Add($"{key.Name}/{label.Node.Name} \"{label.Text}\": {size:0.0} units");
+                }
+                view.CloseImmediately();
+            }
+            Assert.True(seen > 60, $"only {seen} texts looked at");
+            Assert.True(small.Count == 0, $"{language}:\n{string.Join("\n", small)}");
+        }
+        finally
+        {
+            Log.Sink = previousSink;
+        }
+    }
+
+    // A fresh world on the real fonts with the shipped tables and texts, in one language.
+    private static HeadlessHost ShippedWorld(LanguageTypeEnum language)
+    {
+        MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 12, 26, 10, 0, 0, DateTimeKind.Local)), 11);
+        PrefsUtil.Store = new InMemoryPrefsStore();
+        var root = ShippedAssets.Root;
+        var host = new HeadlessHost(assetRoot: root, text: Fonts.Value);
+        host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
+        MainController.LoadAllConfig(root);
+        MainController.DataMgr.LoadData();
+        MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+        MainController.LanguageMgr.SetLanguage(language);
+        MainController.UIMgr.InitLayers(host.Stage.Root);
+        MainController.TipsMgr.InitTips();
+        return host;
     }
 
     private static string? Overflow(Label label)

@@ -49,13 +49,15 @@ public sealed class UiWorld : IDisposable
     private readonly string root;
     private readonly WorldLog log;
 
-    public UiWorld(bool probes = true)
+    /// <param name="probes">Adds the probe screens beside the shipped templates.</param>
+    /// <param name="text">Measures text with these fonts instead of the fixed-advance stand-in.</param>
+    public UiWorld(bool probes = true, Engine.Backends.ITextBackend? text = null)
     {
         MainController.ResetWorld(new ManualGameClock(Start), 7);
         PrefsUtil.Store = new InMemoryPrefsStore();
         Mgr.ReportPageView = PageViews.Add;
         root = probes ? BuildAssetRoot() : AssetRootLocator.Find();
-        Host = new HeadlessHost(assetRoot: root);
+        Host = new HeadlessHost(assetRoot: root, text: text);
         Host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
         log = new WorldLog();
         MainController.LoadAllConfig(root);
