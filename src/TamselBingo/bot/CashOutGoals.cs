@@ -122,7 +122,14 @@ internal sealed class CashOutGoals
         }
     }
 
-    public IEnumerable<GoalRecord> Records() => goals.Select(g => new GoalRecord
+    /// <summary>The goals as they stand; a deadline passed without the goal counts as missed.</summary>
+    public IEnumerable<GoalRecord> Records()
+    {
+        var missed = MainController.HasUserData && MainController.Clock.Now > MainController.UserData.NewPlayerActiveEndTime;
+        return goals.Select(g => Record(g, missed));
+    }
+
+    private static GoalRecord Record(Goal g, bool deadlinePassed) => new()
     {
         Name = g.Name,
         Condition = g.Condition,
@@ -132,8 +139,8 @@ internal sealed class CashOutGoals
         ReachedAt = g.ReachedAt,
         CardsPlayed = g.CardsPlayed,
         Videos = g.Videos,
-        InTime = g.HasDeadline ? g.InTime ?? false : null,
-    });
+        InTime = g.HasDeadline ? g.InTime ?? (deadlinePassed ? false : null) : null,
+    };
 
     private static string CardsText(int cards) =>
         cards < 0 ? "not from called cells alone" : $"{cards} cards ({Days(EconomyFigures.DaysOfCards(cards))} days of card regeneration)";

@@ -52,10 +52,10 @@ public static class SimulationReport
         sb.Append(".\n");
         if (result.Problem is { } problem) sb.Append(Inv, $"\n**The run stopped early:** {problem}.\n");
         sb.Append("\nThe player's day (docs/simulation.md): sittings in the morning, at noon and in the evening, ");
-        sb.Append(Inv, $"each {PlayerDay.MinGames} to {PlayerDay.MaxGames} games, ended early when the cards run out; the game starts each morning, ");
-        sb.Append("waits in the background between sittings and quits at night. Balances are at the end of the day; ");
-        sb.Append("cash is the new-player and the common part together; the other columns count the day.\n\n");
-
+        sb.Append(Inv, $"each of {PlayerDay.MinGames} to {PlayerDay.MaxGames} games, ended early when the cards run out. The game is installed at the first sitting ");
+        sb.Append("and stays open: it waits in the background between sittings and overnight, handing out each card as it comes due. ");
+        sb.Append("Ads fill as the ad stand-in says but play without their waits. Balances are at the end of the day, cash being the new-player ");
+        sb.Append("and the common part together; the other columns count the day.\n\n");
         sb.Append("## Days\n\n");
         sb.Append("| ").AppendJoin(" | ", PageColumns).Append(" |\n");
         sb.Append('|').AppendJoin('|', PageColumns.Select((_, i) => i == 1 ? "---" : "---:")).Append("|\n");

@@ -5,8 +5,12 @@ namespace TamselBingo.Bot;
 /// <summary>What a simulation is asked: how many days, from which date, with which seed and which install.</summary>
 public sealed record SimulationOptions
 {
-    /// <summary>Seconds of game time per frame: a phone's 30 frames a second.</summary>
-    public const float DefaultStep = 1f / 30f;
+    /// <summary>
+    /// Seconds of game time per frame. Every rule of the game runs on elapsed time, so ten
+    /// frames a second play the same game as sixty, in a sixth of the frames (docs/simulation.md
+    /// compares the two).
+    /// </summary>
+    public const float DefaultStep = 1f / 10f;
 
     /// <summary>Game time a sitting may go without finishing a game before the run counts as stuck.</summary>
     public const float DefaultStuckSeconds = 2 * 60 * 60;
@@ -66,7 +70,7 @@ public sealed record SimulationDay
 }
 
 /// <summary>How one sitting went.</summary>
-public sealed record SittingRecord(int Day, DateTime Start, int Planned, int Played, int CardsAtStart, string Ended);
+public sealed record SittingRecord(int Day, DateTime Start, DateTime End, int Planned, int Played, int CardsAtStart, int CardsAtEnd, string Ended);
 
 /// <summary>A cash-out goal of the sheets, what the figures of the card sheet say of it, and when the simulated player reached it.</summary>
 public sealed record GoalRecord

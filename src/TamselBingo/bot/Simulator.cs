@@ -7,12 +7,13 @@ namespace TamselBingo.Bot;
 
 /// <summary>
 /// Plays a new player's first days headless, through the real screens with the bot, and
-/// moves the clock as the player's day goes (docs/simulation.md). Each morning the game
-/// starts afresh on the player's record, as a player opens it; between the day's sittings it
-/// waits in the background, where the clock jumps from one card regeneration to the next so
-/// the game hands out every card as it comes due; at night it quits. Midnight's refresh, the
-/// giveaways period and the new-player deadlines follow from the clock. What a day brought
-/// is read from the record and the statistics counters at the end of its last sitting.
+/// moves the clock as the player's day goes (docs/simulation.md). The game is installed at the
+/// first sitting and stays open, as a desktop game left running: between sittings and
+/// overnight it waits in the background, where the clock jumps from one card regeneration to
+/// the next so the game hands out every card as it comes due, and the player comes back to it
+/// (focus, maybe an interstitial) for the next sitting. Midnight's refresh, the giveaways
+/// period and the new-player deadlines follow from the clock. What a day brought is read from
+/// the record and the statistics counters at the end of its last sitting.
 /// </summary>
 public sealed class Simulator
 {
@@ -55,46 +56,49 @@ public sealed class Simulator
     public SimulationResult Run(Func<bool>? stopRequested = null)
     {
         var stop = stopRequested ?? (() => false);
-        for (day = 1; day <= options.Days; day++)
+        AutoPlayer? bot = null;
+        for (day = 1; day <= options.Days && result.Problem is null; day++)
         {
             var sittings = PlayerDay.Plan(options.FirstDay.Date.AddDays(day - 1), plan);
-            // Overnight the game is closed; the first day's morning is the install.
-            if (clock.Now < sittings[0].Start) clock.Now = sittings[0].Start;
-            var bot = StartApp(plan.Next(int.MaxValue));
-            if (bot is null)
-            {
-                result.Problem = $"day {day}: the game started without its bot";
-                break;
-            }
-            var played = 0;
             for (var i = 0; i < sittings.Length && result.Problem is null; i++)
             {
-                if (i > 0) Away(sittings[i].Start);
+                if (bot is null)
+                {
+                    // The install: the game starts at the first sitting and stays open from then on.
+                    clock.Now = sittings[i].Start;
+                    bot = StartApp(plan.Next(int.MaxValue));
+                    if (bot is null)
+                    {
+                        result.Problem = "the game started without its bot";
+                        break;
+                    }
+                }
+                else Away(sittings[i].Start);
                 Play(bot, sittings[i]);
-                played++;
                 if (stop()) result.Problem ??= $"stopped on request during day {day}";
             }
-            if (result.Problem is null) result.Days.Add(Sample(played));
-            host?.Quit();
-            if (result.Problem is not null) break;
+            if (result.Problem is null) result.Days.Add(Sample(sittings.Length));
         }
+        host?.Quit();
         result.Goals.AddRange(goals?.Records() ?? []);
         if (result.Problem is not null) LogUtil.LogWarning($"simulation: {result.Problem}");
         return result;
     }
 
-    // The game opens on the player's record: a new world, the same store, the clock as it is.
+    // The install: a fresh world on an empty record kept in memory, on the simulation's clock.
     private AutoPlayer? StartApp(int seed)
     {
         MainController.ResetWorld(clock, seed);
         PrefsUtil.Store = store;
-        var hostOptions = options.Host with { Autoplay = true, Games = null, Seed = seed, Headless = true };
+        var hostOptions = options.Host with { Autoplay = true, Games = null, Seed = seed, Headless = true, QuickAds = true };
         MainController.Options = hostOptions;
         var app = new MainController(hostOptions) { UseFileStore = false };
         MainController.Events.Subscribe<RewardBookedEvent>(this, OnBooked);
         MainController.Events.Subscribe<AutoScratchDoneEvent>(this, _ => scratchCards++);
         var root = options.AssetRoot.Length > 0 ? options.AssetRoot : AssetRootLocator.Find();
         host = new HeadlessHost(app, root, dataDirectory: options.DataDirectory, step: options.Step);
+        // Nothing of a simulation is ever looked at.
+        host.Stage.BuildsDrawList = false;
         goals ??= new CashOutGoals();
         if (MainController.AutoPlay is not { } bot) return null;
         bot.RestWhenDone = true;
@@ -151,15 +155,28 @@ public sealed class Simulator
             }
             if (++since > stuckFrames)
             {
-                result.Problem = $"day {day}: no game finished in {options.StuckSeconds / 3600:0.#} hours of game time";
+                result.Problem = $"day {day}: no game finished in {options.StuckSeconds / 3600:0.#} hours of game time ({OpenScreens()})";
                 ended = "stuck";
                 break;
             }
         }
-        var record = new SittingRecord(day, sitting.Start, sitting.Games, bot.GamesPlayed - first, cards, ended);
+        var record = new SittingRecord(day, sitting.Start, clock.Now, sitting.Games, bot.GamesPlayed - first, cards,
+            MainController.HasUserData ? MainController.UserData.CardNum : 0, ended);
         result.Sittings.Add(record);
         LogUtil.Log(string.Create(CultureInfo.InvariantCulture,
             $"simulation: day {day}, sitting at {sitting.Start:HH:mm}: {record.Played} of {record.Planned} games from {cards} cards; {ended}"));
+    }
+
+    // What is up, front first, for the log of a sitting that got stuck.
+    private static string OpenScreens()
+    {
+        var ui = MainController.UIMgr;
+        var open = new List<string>();
+        foreach (var layer in Enum.GetValues<UI.UILayer>().Reverse())
+        {
+            if (ui.TopOf(layer) is { } view) open.Add($"{view.Node.Name}{(view.Node.ActiveInHierarchy ? "" : " (hidden)")} on {layer}");
+        }
+        return open.Count == 0 ? "no screen open" : string.Join(", ", open);
     }
 
     private void Step()
@@ -198,7 +215,7 @@ public sealed class Simulator
     {
         var data = MainController.UserData;
         var info = MainController.StaMgr.mAfEventInfo;
-        var now = new Totals(data.CompleteGameTimes, data.CurTotalBingoScore, data.TotalOpenBoxTimes, data.WheelPlayCount, data.WatchAdTimes, info.IVRewardCount);
+        var now = new Totals(data.CompleteGameTimes, data.CurTotalBingoScore, data.TotalOpenBoxTimes, data.PlayWheelTimes, data.WatchAdTimes, info.IVRewardCount);
         var fragments = 0;
         foreach (var n in data.FragmentNums) fragments += n;
         var row = new SimulationDay
