@@ -52,7 +52,9 @@ public static class SimulationChart
         var every = Math.Max(1, (int)Math.Ceiling(lastDay / 15.0));
         for (var day = 1; day <= lastDay; day++)
         {
-            if (day != 1 && day % every != 0 && day != lastDay) continue;
+            // Day 1, every so many days after it, and the last day when it is not too close to the one before.
+            var labelled = day == 1 || (day % every == 0 && day > every) || (day == lastDay && day % every >= Math.Max(1, every / 2));
+            if (!labelled) continue;
             var x = X(plot, day, lastDay);
             canvas.DrawLine(x, plot.Bottom, x, plot.Bottom + 8, axis);
             canvas.DrawText(day.ToString(CultureInfo.InvariantCulture), x, plot.Bottom + 34, SKTextAlign.Center, font, text);

@@ -6,11 +6,11 @@ namespace TamselBingo.Bot;
 public sealed record SimulationOptions
 {
     /// <summary>
-    /// Seconds of game time per frame. Every rule of the game runs on elapsed time, so ten
-    /// frames a second play the same game as sixty, in a sixth of the frames (docs/simulation.md
-    /// compares the two).
+    /// Seconds of game time per frame: twenty frames a second. Every rule runs on elapsed time,
+    /// so this plays the game sixty frames a second play, in a third of the frames; coarser
+    /// steps stretch the bot's waits and so the game time (docs/simulation.md compares them).
     /// </summary>
-    public const float DefaultStep = 1f / 10f;
+    public const float DefaultStep = 1f / 20f;
 
     /// <summary>Game time a sitting may go without finishing a game before the run counts as stuck.</summary>
     public const float DefaultStuckSeconds = 2 * 60 * 60;
