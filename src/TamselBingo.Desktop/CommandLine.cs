@@ -41,6 +41,12 @@ public sealed record DesktopOptions
     /// <summary>Measures this many frames of an empty window and of the gallery, then prints the figures.</summary>
     public int? Measure { get; init; }
 
+    /// <summary>Plays a new player's first this many days headless and writes a report.</summary>
+    public int? Simulate { get; init; }
+
+    /// <summary>With <see cref="Simulate"/>: the report's folder; null puts it under the data folder.</summary>
+    public string? Report { get; init; }
+
     /// <summary>Set when the parser already answered (help, version, a usage error): exit with this code.</summary>
     public int? ExitCode { get; init; }
 }
@@ -57,6 +63,12 @@ public static class CommandLine
 
     public const int DefaultFrames = 60;
     public const float DefaultAfter = 1f;
+
+    /// <summary>The most days one simulation may play: ten years.</summary>
+    public const int MaxSimulatedDays = 3650;
+
+    /// <summary>The folder under the data folder where a simulation's report goes unless --report names one.</summary>
+    public const string SimulationFolder = "simulation";
 
     public static DesktopOptions Parse(string[] args, TextWriter? output = null, TextWriter? errors = null)
     {
@@ -79,6 +91,8 @@ public static class CommandLine
         var ads = Value("--ads", "MODE", "Ad stand-in: normal, none or flaky (default: normal)");
         var attribution = Value("--attribution", "KIND", "Install attribution: organic or non-organic (default: organic)");
         var packB = Flag("--pack-b", "Offer the cash-out features (default: off)");
+        var simulate = Value("--simulate", "DAYS", "Play a new player's first DAYS days headless with the bot and write a report (your own record is not touched)");
+        var report = Value("--report", "DIR", $"Folder for the --simulate report (default: {Path.Combine(defaultData, SimulationFolder)})");
         var verbose = Flag("--verbose", "Also print info lines on the terminal, raylib's among them (default: warnings and errors; the log file has all)");
         var soundCheck = Value("--sound-check", "FILE", "Play a .wav or .ogg file and exit", hidden: true);
         var asMusic = Value("--as-music", "SECONDS", "With --sound-check: stream as music for SECONDS", hidden: true);
@@ -87,7 +101,7 @@ public static class CommandLine
         var root = new RootCommand("Tamsel Bingo: a single-player bingo game with a reward economy.")
         {
             dataDir, lang, seed, window, screenshot, after, headless, frames, gallery,
-            autoplay, games, ads, attribution, packB, verbose, soundCheck, asMusic, measure,
+            autoplay, games, ads, attribution, packB, simulate, report, verbose, soundCheck, asMusic, measure,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -151,6 +165,8 @@ public static class CommandLine
             SoundCheck = Text(soundCheck),
             AsMusic = ParseSeconds(Text(asMusic), "--as-music", problems),
             Measure = ParseInt(Text(measure), "--measure", 1, problems),
+            Simulate = ParseInt(Text(simulate), "--simulate", 1, problems, MaxSimulatedDays),
+            Report = Text(report),
         };
 
         void Needs(Option option, Option other, string why)
@@ -165,10 +181,13 @@ public static class CommandLine
         Needs(games, autoplay, "only the bot counts games");
         Needs(after, screenshot, "it says when the screenshot is taken");
         Needs(asMusic, soundCheck, "it says how to play the sound file");
+        Needs(report, simulate, "only a simulation writes a report");
         Excludes(frames, autoplay, "the bot ends the run when its games are played");
         Excludes(window, headless, "a headless run opens no window");
         Excludes(measure, headless, "the figures are of a real window");
         Excludes(gallery, headless, "the gallery is shown in a window");
+        foreach (var other in new Option[] { autoplay, frames, screenshot, window, measure, gallery, soundCheck })
+            Excludes(simulate, other, "a simulation plays headless with its own bot and its own player");
         if (problems.Count > 0) return Fail(root, errors, problems);
         return options;
     }
@@ -223,11 +242,12 @@ public static class CommandLine
         return null;
     }
 
-    private static int? ParseInt(string? text, string option, int min, List<string> problems)
+    private static int? ParseInt(string? text, string option, int min, List<string> problems, int max = int.MaxValue)
     {
         if (text is null) return null;
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
-        problems.Add($"{option} \"{text}\" is not a whole number{(min > int.MinValue ? $" of at least {min}" : "")}");
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
+        var range = max < int.MaxValue ? $" from {min} to {max}" : min > int.MinValue ? $" of at least {min}" : "";
+        problems.Add($"{option} \"{text}\" is not a whole number{range}");
         return null;
     }
 

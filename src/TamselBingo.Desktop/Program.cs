@@ -1,5 +1,6 @@
 using TamselBingo.Core;
 using TamselBingo.Desktop.Platform;
+using TamselBingo.Desktop.Simulation;
 using TamselBingo.Desktop.Skia;
 using TamselBingo.Desktop.Window;
 using TamselBingo.Engine;
@@ -27,6 +28,12 @@ public static class Program
         {
             Console.Error.WriteLine($"tamsel-bingo: {problem}");
             return CommandLine.UsageError;
+        }
+        if (options.Simulate is { } days)
+        {
+            // A simulation keeps its own folder, lock and log: the player's own stay untouched.
+            using var simulationSignals = new ShutdownSignals();
+            return SimulationRun.Run(options, days, dataDirectory, simulationSignals);
         }
         // Taken before the log is opened: a second run must not even rotate the first one's log.
         if (!DataFolderLock.TryAcquire(dataDirectory, out var folderLock, out problem))

@@ -30,6 +30,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_simulation_takes_its_days_its_report_folder_and_the_install_options()
+    {
+        var o = CommandLine.Parse(["--simulate", "30", "--report", "out/sim", "--seed", "4", "--pack-b", "--ads", "none"]);
+
+        Assert.Null(o.ExitCode);
+        Assert.Equal(30, o.Simulate);
+        Assert.Equal("out/sim", o.Report);
+        Assert.Equal(new HostOptions { Seed = 4, PackB = true, Ads = AdMode.None }, o.Host);
+    }
+
+    [Fact]
     public void Nothing_given_means_the_defaults()
     {
         var o = CommandLine.Parse([]);
@@ -62,6 +73,10 @@ public class CommandLineTests
     [InlineData(new[] { "--after", "2" }, "--after needs --screenshot")]
     [InlineData(new[] { "--games", "2" }, "--games needs --autoplay")]
     [InlineData(new[] { "@/etc/hostname" }, "Unrecognized command or argument '@/etc/hostname'")]
+    [InlineData(new[] { "--simulate", "0" }, "--simulate \"0\" is not a whole number from 1 to 3650")]
+    [InlineData(new[] { "--report", "out" }, "--report needs --simulate")]
+    [InlineData(new[] { "--simulate", "3", "--autoplay" }, "--simulate and --autoplay cannot be combined")]
+    [InlineData(new[] { "--simulate", "3", "--screenshot", "a.png" }, "--simulate and --screenshot cannot be combined")]
     public void A_command_line_that_cannot_run_says_what_is_wrong_shows_the_usage_and_exits_2(string[] args, string said)
     {
         var errors = new StringWriter();

@@ -28,6 +28,9 @@ public sealed record HostOptions
     public int? Games { get; init; }
 
     public AdMode Ads { get; init; } = AdMode.Normal;
+
+    /// <summary>Ads load and play without their waits (a simulation's stand-in); whether they fill is still <see cref="Ads"/>'s.</summary>
+    public bool QuickAds { get; init; }
     public AttributionMode Attribution { get; init; } = AttributionMode.Organic;
 
     /// <summary>Forces the cash-out features on, as if the remote switch said so.</summary>

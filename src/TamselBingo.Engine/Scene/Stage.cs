@@ -46,6 +46,12 @@ public sealed class Stage
     public AssetStore Assets { get; }
     public DrawList DrawList { get; }
 
+    /// <summary>
+    /// False when nothing will ever be drawn (a simulation run headless): each frame then
+    /// skips building the draw list. A screenshot or test builds it itself when it needs it.
+    /// </summary>
+    public bool BuildsDrawList { get; set; } = true;
+
     /// <summary>BCP 47 hint ("ja", "zh-TW") for every label that sets none; null lets each text decide.</summary>
     public string? TextLanguage { get; set; }
 
@@ -70,7 +76,7 @@ public sealed class Stage
     /// <summary>Runs before component updates each frame (the game's controller hooks in here).</summary>
     public event Action<float>? BeforeUpdate;
 
-    /// <summary>Advances one frame by <paramref name="unscaledDelta"/> seconds (capped) and builds the draw list.</summary>
+    /// <summary>Advances one frame by <paramref name="unscaledDelta"/> seconds (capped) and builds the draw list, unless told not to.</summary>
     public void Step(float unscaledDelta)
     {
         Clock.Advance(MathF.Min(MathF.Max(unscaledDelta, 0f), MaxDeltaTime));
@@ -87,7 +93,7 @@ public sealed class Stage
         Tweens.Tick();
         Routines.TickEndOfFrame();
         LayoutPass.Run(Root);
-        DrawList.Build(this);
+        if (BuildsDrawList) DrawList.Build(this);
     }
 
     internal void OnComponentEnabled(Component c) => updatables.Add(c);

@@ -97,6 +97,15 @@ public sealed class AutoPlayer : Component
     /// <summary>True once the bot has stopped and asked the host to quit.</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>
+    /// While set the bot takes no step (a tap under way still ends): the player is away, as
+    /// between the sittings of a simulated day.
+    /// </summary>
+    public bool Resting { get; set; }
+
+    /// <summary>With <see cref="GamesWanted"/> played the bot rests instead of quitting, so a sitting can end and a later one go on.</summary>
+    public bool RestWhenDone { get; set; }
+
     /// <summary>The report lines so far, one per finished game.</summary>
     public IReadOnlyList<string> Reports => reports;
 
@@ -185,7 +194,7 @@ public sealed class AutoPlayer : Component
             }
             return;
         }
-        if (Finished) return;
+        if (Finished || Resting) return;
         if (quitAt >= 0f)
         {
             if (now >= quitAt) Quit($"autoplay: {GamesPlayed} games played; quitting");
@@ -483,8 +492,12 @@ public sealed class AutoPlayer : Component
         MainController.Report(line);
     }
 
-    /// <summary>The bot has played what it was asked for: it leaves the last screen up a moment, then quits.</summary>
-    internal void QuitSoon() => quitAt = now + 1f;
+    /// <summary>The bot has played what it was asked for: it leaves the last screen up a moment, then quits, or rests when told to.</summary>
+    internal void QuitSoon()
+    {
+        if (RestWhenDone) Resting = true;
+        else quitAt = now + 1f;
+    }
 
     /// <summary>Stops the bot, saves and asks the host to quit.</summary>
     internal void Quit(string why)

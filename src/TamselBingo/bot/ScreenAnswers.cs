@@ -27,6 +27,7 @@ internal static class ScreenAnswers
         [Views.Guide.Name] = new GuideAnswer(),
         [Views.Setting.Name] = new SettingAnswer(),
         [Views.Rate.Name] = new ButtonAnswer("Panel/rateButton"),
+        [Views.Wheel.Name] = new WatchAnswer(),
         [Views.DrawBox.Name] = new DrawBoxAnswer(),
         [Views.DailyTask.Name] = new DailyTaskAnswer(),
     };
@@ -39,5 +40,20 @@ internal sealed class ButtonAnswer(string path) : IScreenAnswer
     {
         if (!bot.Ready()) return;
         bot.Press(screen, AutoPlayer.FindButton(screen.Node, path));
+    }
+}
+
+/// <summary>
+/// A screen that plays on its own for a while (the wheel spins by itself): watched quietly
+/// while no button is up, and answered like any popup once one is.
+/// </summary>
+internal sealed class WatchAnswer : IScreenAnswer
+{
+    private readonly List<Engine.Widgets.Button> buttons = [];
+
+    public void Answer(AutoPlayer bot, UIView screen)
+    {
+        if (!bot.Ready() || AutoPlayer.PickButton(screen.Node, accept: bot.Answers < AutoPlayer.AcceptTries, buttons) is not { } button) return;
+        bot.Press(screen, button);
     }
 }

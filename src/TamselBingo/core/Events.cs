@@ -24,6 +24,13 @@ public sealed class AmazonChangedEvent
     public int BeginValue { get; set; }
 }
 
+/// <summary>The ledger booked <see cref="Num"/> (negative when spent) of <see cref="Type"/> into the record.</summary>
+public sealed class RewardBookedEvent
+{
+    public RewardType Type { get; init; }
+    public int Num { get; init; }
+}
+
 /// <summary>The key count changed.</summary>
 public sealed class KeyChangedEvent;
 

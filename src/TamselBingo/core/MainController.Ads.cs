@@ -33,7 +33,8 @@ public sealed partial class MainController
     /// </summary>
     public static void InitAds(string appKey, string rv, string iv, string banner)
     {
-        Services.AdSdk.Settings = AdNetworkSettings.For(AdsMode());
+        var settings = AdNetworkSettings.For(AdsMode());
+        Services.AdSdk.Settings = Options.QuickAds ? settings.Quick() : settings;
         AdMgr.InitAds(appKey, rv, iv, banner);
         HouseAdPreview.StartIfAsked();
     }

@@ -111,6 +111,7 @@ public sealed partial class DataManager
                 data.TotalGetMoreBingoStarTimes++;
                 break;
         }
+        MainController.Events.Send(new RewardBookedEvent { Type = rewardtype, Num = value });
     }
 
     private void ApplyGameCards(GameData data, int value)

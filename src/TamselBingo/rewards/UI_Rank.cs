@@ -173,6 +173,18 @@ public sealed class UI_Rank : UIView
         MainController.Events.Send(new ViewClosedEvent { from = nameof(UI_Rank), param = 0 });
     }
 
+    /// <summary>
+    /// Back on top after a screen covered the board (the draw box a wheel key opened): the climb
+    /// stopped with the board's routines, so it ends where it stands. The new place is stored
+    /// already, and continue must not wait for a scroll that will never finish.
+    /// </summary>
+    public override void OnReveal()
+    {
+        if (!isAnimation) return;
+        StopRoutine(moving);
+        isAnimation = false;
+    }
+
     /// <summary>Closes the board once the rows have come to rest.</summary>
     public void OnContinueClick()
     {

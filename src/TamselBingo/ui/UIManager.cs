@@ -170,7 +170,7 @@ public sealed class UIManager
             return;
         }
         RemoveFromStack(view);
-        var closing = new PendingClose(hideCallBack, destroy);
+        var closing = new PendingClose(hideCallBack, destroy, TopOf(view.Layer));
         hiding[view] = closing;
         view.PlayHideAnimation(view.Layer, () =>
         {
@@ -178,7 +178,7 @@ public sealed class UIManager
             view.Node.SetActive(false);
             Guard(view, "OnClose", view.OnClose);
             closing.Callbacks?.Invoke();
-            AfterClose(view, closing.Destroy);
+            AfterClose(view, closing.Destroy, closing.Beneath);
         });
     }
 
@@ -198,9 +198,10 @@ public sealed class UIManager
             return;
         }
         RemoveFromStack(view);
+        var beneath = TopOf(view.Layer);
         view.Node.SetActive(false);
         Guard(view, "OnClose", view.OnClose);
-        AfterClose(view, destroy);
+        AfterClose(view, destroy, beneath);
     }
 
     /// <summary>The loaded screen of <paramref name="key"/>; null (logged) when it is not loaded.</summary>
@@ -299,13 +300,15 @@ public sealed class UIManager
         if (curLayers.TryGetValue(view.Layer, out var stack)) stack.Remove(view);
     }
 
-    private void AfterClose(UIView view, bool destroy)
+    // Only the screen that lay beneath is revealed: one the close itself opened (the next
+    // step of a flow, opened from the close event) has just had its OnOpen and is not back.
+    private void AfterClose(UIView view, bool destroy, UIView? beneath)
     {
         if (!view.OpenNextQueued() && curLayers.TryGetValue(view.Layer, out var stack) && stack.Count > 0)
         {
             var top = stack[^1];
             top.Node.SetActive(true);
-            Guard(top, "OnReveal", top.OnReveal);
+            if (top == beneath) Guard(top, "OnReveal", top.OnReveal);
         }
         if (destroy) Destroy(view);
     }
@@ -340,9 +343,12 @@ public sealed class UIManager
         }
     }
 
-    private sealed class PendingClose(Action? callback, bool destroy)
+    private sealed class PendingClose(Action? callback, bool destroy, UIView? beneath)
     {
         public Action? Callbacks { get; set; } = callback;
         public bool Destroy { get; set; } = destroy;
+
+        /// <summary>The screen the closing one covered, which its close reveals.</summary>
+        public UIView? Beneath { get; } = beneath;
     }
 }

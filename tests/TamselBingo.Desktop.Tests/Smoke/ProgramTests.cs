@@ -92,6 +92,26 @@ public sealed partial class ProgramTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "prefs.json")));
     }
 
+    [Fact]
+    public void A_simulated_day_writes_its_page_table_and_chart_and_leaves_the_players_own_folder_alone()
+    {
+        var data = Path.Combine(root, "data");
+
+        var run = DesktopProcess.Run(["--simulate", "1", "--seed", "2", "--data-dir", data], boundSeconds: 180);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        var folder = Path.Combine(data, "simulation");
+        Assert.Equal(Path.Combine(folder, "report.md"), run.Output.Trim());
+        Assert.Contains("| 1 | ", File.ReadAllText(Path.Combine(folder, "report.md")), StringComparison.Ordinal);
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(folder, "days.csv")).Length);
+        var png = File.ReadAllBytes(Path.Combine(folder, "chart.png"));
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
+        Assert.True(File.Exists(Path.Combine(folder, "events.jsonl")));
+        // The simulated player lives in memory: no save, no log of its own in the player's folder.
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(data, "tamsel-bingo.log")));
+    }
+
     [GeneratedRegex(@"^game 1: cards [124], balls \d+", RegexOptions.Multiline)]
     private static partial Regex GameLine();
 

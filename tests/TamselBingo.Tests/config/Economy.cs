@@ -7,39 +7,10 @@ namespace TamselBingo.Tests.Config;
 /// <summary>The headline figures of the shipped economy, computed from the tables as docs/economy.md quotes them.</summary>
 internal static class Economy
 {
-    private const int CardsAtStart = 20;
-    private const int SecondsPerCard = 600;
-    private const int MaxCalledCellsPerReward = 3;
-
     /// <summary>Figures of the new-player cash goal and of the first regular cash-out steps.</summary>
     internal sealed record GoalFigures(int CardsToGoal, double DaysAtRegenPace, string Text);
 
     private static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
-
-    /// <summary>Per card, what a diligent player surely collects: the rewards on called cells (at most three of a kind).</summary>
-    private static int CalledCellPay(CardReward_Record? row, int holding)
-    {
-        if (row is null) return 0;
-        var i = GameUtil.FirstThresholdIndex(row.RandomConditionValue, holding, negativeMatchesAll: false);
-        return i < 0 ? 0 : Math.Min(row.CardNum[i], MaxCalledCellsPerReward) * row.RewardNum[i];
-    }
-
-    /// <summary>Cards played until the holding of <paramref name="type"/> reaches <paramref name="target"/>, or -1 when it never does.</summary>
-    private static int CardsUntil(EEDataManager store, string type, int target)
-    {
-        var row = store.GetConfig<CardReward_Record>(type);
-        var holding = 0;
-        for (var cards = 1; cards < 1_000_000; cards++)
-        {
-            var pay = CalledCellPay(row, holding);
-            if (pay <= 0) return -1;
-            holding += pay;
-            if (holding >= target) return cards;
-        }
-        return -1;
-    }
-
-    private static double DaysOfCards(int cards) => Math.Max(0, cards - CardsAtStart) * (double)SecondsPerCard / 86400;
 
     /// <summary>The mean of a random amount rule at a holding.</summary>
     internal static double ExpectedRandomNum(EEDataManager store, string name, int holding)
@@ -55,19 +26,19 @@ internal static class Economy
     internal static GoalFigures NewPlayerGoal(EEDataManager store, NewPlayerActive_Record rules)
     {
         var sb = new StringBuilder();
-        var cards = CardsUntil(store, "Cash", rules.NeedCash);
-        var days = cards < 0 ? double.PositiveInfinity : DaysOfCards(cards);
+        var cards = EconomyFigures.CardsUntil(store, "Cash", rules.NeedCash);
+        var days = cards < 0 ? double.PositiveInfinity : EconomyFigures.DaysOfCards(cards);
         sb.AppendLine(CultureInfo.InvariantCulture,
             $"New-player goal {rules.NeedCash} cents within {F(rules.ActiveDur / 86400.0)} days: {cards} cards from called cash cells alone " +
-            $"= {(cards + 3) / 4} four-card games, {F(days)} days of card regeneration after the {CardsAtStart} starting cards.");
+            $"= {(cards + 3) / 4} four-card games, {F(days)} days of card regeneration after the {EconomyFigures.CardsAtStart} starting cards.");
         foreach (var step in store.GetAllConfig<CashCashOut_Record>().Skip(1))
         {
-            var c = CardsUntil(store, "Cash", step.CardValue);
-            sb.AppendLine(CultureInfo.InvariantCulture, $"Cash step {step.CardValue} cents: {c} cards ({F(DaysOfCards(c))} days), {step.NeedAdNum} videos to unlock.");
+            var c = EconomyFigures.CardsUntil(store, "Cash", step.CardValue);
+            sb.AppendLine(CultureInfo.InvariantCulture, $"Cash step {step.CardValue} cents: {c} cards ({F(EconomyFigures.DaysOfCards(c))} days), {step.NeedAdNum} videos to unlock.");
         }
         foreach (var step in store.GetAllConfig<GoldCashOut_Record>())
         {
-            var c = CardsUntil(store, "Gold", step.NeedGold);
+            var c = EconomyFigures.CardsUntil(store, "Gold", step.NeedGold);
             sb.AppendLine(CultureInfo.InvariantCulture, $"Gold step {step.CardName} ({step.NeedGold} gold): {(c < 0 ? "not from cards alone" : c + " cards")}.");
         }
         return new GoalFigures(cards, days, sb.ToString());

@@ -342,6 +342,20 @@ public sealed class GameFlowTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(4, 2)]
+    public void The_wheel_after_the_scratch_cards_gives_every_spin_of_the_game(int cards, int spins)
+    {
+        using var world = new LobbyWorld(player: Regular);
+        var before = MainController.UserData.PlayWheelTimes;
+        StartFromLobby(world, cards);
+        EndAndReachSummary(world);
+
+        Assert.Equal(spins, MainController.UserData.PlayWheelTimes - before);
+    }
+
     [Fact]
     public void The_stage_of_a_running_four_card_game_allocates_nothing_between_balls()
     {

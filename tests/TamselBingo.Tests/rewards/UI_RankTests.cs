@@ -104,6 +104,25 @@ public sealed class UI_RankTests : IDisposable
     }
 
     [Fact]
+    public void A_climb_a_popup_covers_ends_when_the_board_is_back_so_continue_closes_it()
+    {
+        var board = Open(1000, 3000, 954385);
+        Assert.True(board.isAnimation);
+        // A popup over the board switches it off, and its scroll with it.
+        var cover = UiWorld.Mgr.OpenView(Views.Help);
+        Assert.NotNull(cover);
+        world.Host.RunFrames(30);
+        cover.CloseImmediately();
+
+        Assert.Same(board, UiWorld.Mgr.TopOf(UILayer.PopupLayer));
+        Assert.False(board.isAnimation);
+        board.OnContinueClick();
+        world.Settle();
+        Assert.False(board.Node.ActiveSelf);
+        Assert.Contains(closed, e => e.IsFrom(Views.Rank));
+    }
+
+    [Fact]
     public void Without_new_bingos_the_rank_stays_and_the_neighbours_are_a_few_bingos_apart()
     {
         var board = Open(300, 300, 954385);

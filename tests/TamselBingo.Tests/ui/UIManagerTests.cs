@@ -48,6 +48,31 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void AScreenTheCloseOpensIsOpenedNotRevealedAndTheOneBeneathWaitsForIt()
+    {
+        // The game's end steps: the scratch cards close and their close opens the wheel,
+        // which must not take that close for a return to the top (it would spin twice at once).
+        var beneath = UiWorld.Open<ProbePopupA>("a")!;
+        var closing = UiWorld.Open<ProbePopupB>("b")!;
+        world.Settle();
+        ProbePopupC? next = null;
+
+        Mgr.HideView(closing, () => next = UiWorld.Open<ProbePopupC>("c"), false);
+        world.Settle();
+
+        Assert.NotNull(next);
+        Assert.Same(next, Mgr.TopOf(UILayer.PopupLayer));
+        Assert.Equal(["c"], next.Opens);
+        Assert.Equal(0, next.Reveals);
+        Assert.Equal(0, beneath.Reveals);
+
+        next.Close();
+        world.Settle();
+        Assert.Equal(1, beneath.Reveals);
+        Assert.True(beneath.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void DelayedPopupsWaitBehindTheOpenOneAndAreHandedOn()
     {
         var a = UiWorld.Open<ProbePopupA>()!;

@@ -287,7 +287,8 @@ public sealed class AdSdk
         var info = InfoFor(unit, creative, 0, placement);
         if (error is null)
         {
-            showing = HouseAdView.Show(stage!, creative, format == RewardedFormat);
+            var rewarded = format == RewardedFormat;
+            showing = HouseAdView.Show(stage!, creative, rewarded, rewarded ? Settings.RewardedSeconds : Settings.InterstitialCloseSeconds);
             if (showing is null) error = new AdErrorInfo(AdErrorInfo.DisplayFailedCode, "the house ad could not be built");
         }
         if (error is not null)

@@ -27,6 +27,25 @@ public sealed record AdNetworkSettings
     /// <summary>Seconds from initialisation to the initialised notification.</summary>
     public float InitDelaySeconds { get; init; } = 0.3f;
 
+    /// <summary>Seconds a rewarded house ad counts down before its reward and close button.</summary>
+    public float RewardedSeconds { get; init; } = HouseAdView.RewardedSeconds;
+
+    /// <summary>Seconds before an interstitial house ad can be closed.</summary>
+    public float InterstitialCloseSeconds { get; init; } = HouseAdView.InterstitialCloseSeconds;
+
+    /// <summary>How long a quick ad stays before its reward or close button: not quite nothing, so it still takes a frame.</summary>
+    public const float QuickSeconds = 0.05f;
+
+    /// <summary>
+    /// The same network, but ads load and play without their waits: a watched video counts
+    /// and pays as before yet costs no game time. A simulation's stand-in; fills and failures
+    /// stay as they were.
+    /// </summary>
+    public AdNetworkSettings Quick() => this with
+    {
+        LoadDelaySeconds = 0, InitDelaySeconds = 0, RewardedSeconds = QuickSeconds, InterstitialCloseSeconds = QuickSeconds,
+    };
+
     /// <summary>The fill rate of one format (<see cref="AdSdk.RewardedFormat"/>, <see cref="AdSdk.InterstitialFormat"/>, …).</summary>
     public double FillRateOf(string format) => format switch
     {

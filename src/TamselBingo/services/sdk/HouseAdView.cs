@@ -46,8 +46,12 @@ public sealed class HouseAdView : Component
 
     public bool CanClose => closeNode is { ActiveSelf: true };
 
-    /// <summary>Builds the ad on top of everything on <paramref name="stage"/>; null (logged) when its template is missing pieces.</summary>
-    public static HouseAdView? Show(Stage stage, HouseAdCreative creative, bool rewarded)
+    /// <summary>
+    /// Builds the ad on top of everything on <paramref name="stage"/>, counting down
+    /// <paramref name="seconds"/> (by default five for a rewarded ad, two for an interstitial);
+    /// null (logged) when its template is missing pieces.
+    /// </summary>
+    public static HouseAdView? Show(Stage stage, HouseAdCreative creative, bool rewarded, float? seconds = null)
     {
         var node = stage.Assets.Instantiate(Template, stage.Root);
         if (node is null)
@@ -58,7 +62,7 @@ public sealed class HouseAdView : Component
         node.Name = NodeName;
         node.SetAsLastSibling();
         var view = node.AddComponent<HouseAdView>();
-        if (!view.Bind(creative, rewarded))
+        if (!view.Bind(creative, rewarded, seconds ?? (rewarded ? RewardedSeconds : InterstitialCloseSeconds)))
         {
             node.Destroy();
             return null;
@@ -111,11 +115,12 @@ public sealed class HouseAdView : Component
         }
     }
 
-    private bool Bind(HouseAdCreative creative, bool rewarded)
+    private bool Bind(HouseAdCreative creative, bool rewarded, float seconds)
     {
         Creative = creative;
         IsRewarded = rewarded;
-        Remaining = rewarded ? RewardedSeconds : InterstitialCloseSeconds;
+        // At least a moment: the countdown's end is what grants the reward.
+        Remaining = MathF.Max(seconds, 0.001f);
         shownSeconds = -1;
 
         closeNode = Node.Find("Close");
