@@ -149,16 +149,16 @@ public sealed class GameServices
     internal DailyTaskManager? DailyTasksIfCreated => dailyTasks;
     internal CashOutTaskManager? CashOutTasksIfCreated => cashOutTasks;
     internal AnalyticsSdk? AnalyticsIfCreated => analytics;
-    internal AnalyticsEventLog? EventLogIfCreated => eventLog;
-    internal RewardFlyManager? RewardFlyIfCreated => rewardFly;
     internal LanguageManager? LanguageIfCreated => language;
 
-    /// <summary>True while <paramref name="manager"/> belongs to the current world: callbacks of a replaced world are dropped.</summary>
+    /// <summary>
+    /// True while <paramref name="manager"/> (a service answering from another thread or a later
+    /// frame) belongs to the current world: answers for a replaced world are dropped.
+    /// </summary>
     public static bool IsCurrent(object manager) => MainController.Services.Owns(manager);
 
     private bool Owns(object manager) =>
-        ReferenceEquals(manager, packB) || ReferenceEquals(manager, deviceId) || ReferenceEquals(manager, attribution)
-        || ReferenceEquals(manager, analytics) || ReferenceEquals(manager, ads) || ReferenceEquals(manager, adSdk);
+        ReferenceEquals(manager, packB) || ReferenceEquals(manager, deviceId) || ReferenceEquals(manager, attribution);
 
     // Layers built before the fly service (a test building them first) still give it its roots.
     private RewardFlyManager CreateRewardFly()
