@@ -295,7 +295,8 @@ public sealed class AutoPlayer : Component
         choice ??= PickButton(screen.Node, accept: answers < AcceptTries);
         if (choice is null)
         {
-            if (answers == 0) LogUtil.LogWarning($"autoplay: {screen.Node.Name} shows no button to press; waiting for it to close");
+            // A popup mid-animation (the multiplier strip rolling) has nothing to press yet: normal, not a fault.
+            if (answers == 0) LogUtil.Log($"autoplay: {screen.Node.Name} shows no button to press; waiting for it to close");
             answers++;
             notBefore = now + AnswerPatience;
             return;
