@@ -199,7 +199,8 @@ public sealed class AdManager
     private static string UnitOrHouse(string? configured, string format, string house)
     {
         if (!string.IsNullOrWhiteSpace(configured)) return configured;
-        LogUtil.LogWarning($"AdManager: the app configuration names no {format} ad unit; the house unit '{house}' is used");
+        // The desktop build ships without vendor ids on purpose; the house stand-ins are the normal case.
+        LogUtil.Log($"AdManager: the app configuration names no {format} ad unit; the house unit '{house}' is used");
         return house;
     }
 

@@ -33,7 +33,7 @@ public sealed class PushManager
             return;
         }
         AppId = oneSigalAppID ?? "";
-        if (AppId.Length == 0) LogUtil.LogWarning("push starts without an app id (none in the app configuration)");
+        if (AppId.Length == 0) LogUtil.Log("push starts without an app id (none in the app configuration)");
         // No automatic permission prompt and no in-app launch URLs; foreground notifications show as system ones.
         LogUtil.Log($"push started with app id \"{AppId}\": auto prompt off, in-app launch URLs off, foreground display as notification");
         IsInitialized = true;

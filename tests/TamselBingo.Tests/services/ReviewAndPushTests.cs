@@ -82,7 +82,7 @@ public sealed class ReviewAndPushTests
     }
 
     [Fact]
-    public void Push_starts_with_the_configured_app_id_and_warns_when_there_is_none()
+    public void Push_starts_with_the_configured_app_id_and_says_so_when_there_is_none()
     {
         using var world = new ServicesWorld();
         ServicesWorld.UseConfig("{}");

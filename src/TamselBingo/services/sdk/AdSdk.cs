@@ -98,7 +98,7 @@ public sealed class AdSdk
     public void SetSdkKey(string? key)
     {
         SdkKey = key ?? "";
-        if (SdkKey.Length == 0) LogUtil.LogWarning("ad network: no SDK key set; the house network runs without one");
+        if (SdkKey.Length == 0) LogUtil.Log("ad network: no SDK key set; the house network runs without one");
     }
 
     /// <summary>Starts the network; <see cref="OnSdkInitialized"/> follows after a short delay.</summary>

@@ -57,7 +57,7 @@ public sealed class AttributionSdk
         AppId = appId ?? "";
         listener = conversionListener;
         IsInitialized = true;
-        if (!HasDevKey) LogUtil.LogWarning("attribution: no developer key is configured; events are still recorded locally");
+        if (!HasDevKey) LogUtil.Log("attribution: no developer key is configured; events are still recorded locally");
     }
 
     /// <summary>Starts the service; the conversion data follows on the next frame.</summary>
