@@ -250,7 +250,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private bool WriteScreenshot(string path) => ScreenshotFile.Write(renderer.CaptureCanvasPng(Stage.DrawList), path);
+    private bool WriteScreenshot(string path) => ScreenshotFile.Write(renderer.CapturePng(Stage.DrawList), path);
 
     public void Dispose()
     {

@@ -62,11 +62,23 @@ public sealed class DrawList
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, CommandCount);
 
+    /// <summary>
+    /// Vertices [0, BackdropVertexCount) are the screen's backdrop: an opaque picture over
+    /// the whole canvas, painted first, which a window wider or taller than the canvas also
+    /// spreads under its bars. 0 when the frame has none.
+    /// </summary>
+    public int BackdropVertexCount { get; private set; }
+
     public void Clear()
     {
         VertexCount = 0;
         CommandCount = 0;
+        BackdropVertexCount = 0;
     }
+
+    /// <summary>Called right after an opaque full-canvas graphic cleared the list and drew itself: what it drew is the backdrop.</summary>
+    internal void MarkBackdrop() =>
+        BackdropVertexCount = CommandCount == 1 && commands[0].Kind == DrawKind.Triangles ? VertexCount : 0;
 
     /// <summary>Reserves <paramref name="count"/> vertices and returns where they start.</summary>
     public Span<DrawVertex> AllocateVertices(int count, out int start)

@@ -9,7 +9,7 @@ namespace TamselBingo.Engine.Rendering;
 /// order): canvas-group alpha multiplies down, masks push and pop clips, and a pressed
 /// button's subtree is drawn slightly smaller. An opaque graphic that covers the whole
 /// canvas outside any clip drops everything painted before it, so a screen under an opaque
-/// backdrop costs no pixels. Allocation-free once the buffers have grown.
+/// backdrop costs no pixels; that graphic is the frame's backdrop. Allocation-free once the buffers have grown.
 /// </summary>
 internal static class DrawListBuilder
 {
@@ -69,8 +69,16 @@ internal static class DrawListBuilder
             {
                 ctx.Matrix = matrix;
                 ctx.Alpha = alpha;
-                if (graphic.Opaque && ctx.OpenClips == 0 && HidesEverythingBefore(graphic, matrix, alpha)) ctx.List.Clear();
-                graphic.Emit(ctx);
+                if (graphic.Opaque && ctx.OpenClips == 0 && HidesEverythingBefore(graphic, matrix, alpha))
+                {
+                    ctx.List.Clear();
+                    graphic.Emit(ctx);
+                    ctx.List.MarkBackdrop();
+                }
+                else
+                {
+                    graphic.Emit(ctx);
+                }
             }
         }
 

@@ -204,6 +204,39 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     }
 
     [SkippableFact]
+    public void A_wide_window_shows_the_backdrop_shaded_on_its_bars_and_nothing_else_spills_there()
+    {
+        var renderer = Open();
+        var stage = new TamselBingo.Engine.Scene.Stage(TamselBingo.Engine.Hosting.HeadlessBackends.Create(Path.GetTempPath()));
+        var backdrop = new TamselBingo.Engine.Scene.Node("Backdrop") { SizeDelta = new Vector2(1080, 1920) };
+        backdrop.SetParent(stage.Root);
+        var image = backdrop.AddComponent<TamselBingo.Engine.Widgets.Image>();
+        image.Opaque = true;
+        image.Color = Background;
+        // A panel across the whole canvas width: cut at the canvas edge, never on the bars.
+        var panel = new TamselBingo.Engine.Scene.Node("Panel") { SizeDelta = new Vector2(1400, 200) };
+        panel.SetParent(stage.Root);
+        panel.AddComponent<TamselBingo.Engine.Widgets.Image>().Color = new Color(1, 0, 0);
+        stage.Step(1f / 60f);
+        var window = renderer.Viewport;
+        renderer.Viewport = TamselBingo.Desktop.Window.Letterbox.Fit(1280, 720);
+
+        var png = renderer.CapturePng(stage.DrawList);
+        renderer.Viewport = window;
+
+        using var shot = SKBitmap.Decode(png);
+        Assert.Equal(1920, shot.Height);
+        Assert.InRange(shot.Width, 3410, 3416);
+        var left = (shot.Width - 1080) / 2;
+        var shaded = TamselBingo.Desktop.Window.Letterbox.Shaded(Background);
+        AssertAt(shot, 20, 20, shaded);                      // the bar's corner
+        AssertAt(shot, left - 20, 960, shaded);              // beside the panel: it stops at the canvas
+        AssertAt(shot, shot.Width - 20, 1900, shaded);
+        AssertAt(shot, left + 20, 20, Background);           // the canvas keeps its own
+        AssertAt(shot, left + 20, 960, new Color(1, 0, 0));
+    }
+
+    [SkippableFact]
     public void Bad_texture_data_is_refused_with_a_log_line()
     {
         var renderer = Open();
@@ -232,7 +265,7 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
 
     private static SKBitmap Capture(RaylibRenderer renderer, DrawList list)
     {
-        var png = renderer.CaptureCanvasPng(list);
+        var png = renderer.CapturePng(list);
         Assert.NotNull(png);
         var bitmap = SKBitmap.Decode(png);
         Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
@@ -240,9 +273,12 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     }
 
     /// <summary>Checks the pixel under a canvas point (origin centre, y up).</summary>
-    private static void AssertPixel(SKBitmap shot, float x, float y, Color expected)
+    private static void AssertPixel(SKBitmap shot, float x, float y, Color expected) => AssertAt(shot, (int)(x + 540), (int)(960 - y), expected);
+
+    /// <summary>Checks the picture's pixel at (x, y), top-left origin.</summary>
+    private static void AssertAt(SKBitmap shot, int x, int y, Color expected)
     {
-        var p = shot.GetPixel((int)(x + 540), (int)(960 - y));
+        var p = shot.GetPixel(x, y);
         var ok = Math.Abs(p.Red / 255f - expected.R) < 0.03f && Math.Abs(p.Green / 255f - expected.G) < 0.03f
             && Math.Abs(p.Blue / 255f - expected.B) < 0.03f;
         Assert.True(ok, $"at ({x}, {y}) expected {expected}, got {p}");

@@ -72,6 +72,8 @@ public class DrawListBuilderTests
         var textures = stage.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Triangles).Select(c => c.Texture.Id).ToList();
         Assert.Equal(beneathDrawn, textures.Contains(7));
         Assert.Contains(9, textures);
+        // Only a real cover is the frame's backdrop, which a wide window spreads under its bars.
+        Assert.Equal(beneathDrawn ? 0 : 6, stage.DrawList.BackdropVertexCount);
     }
 
     [Fact]
