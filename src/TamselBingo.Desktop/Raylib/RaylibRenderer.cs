@@ -73,11 +73,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // Area the frame's commands cover, in canvas units.
     private double areaSoFar;
 
-    // The frame's backdrop in the vertex stream, zoomed to cover the whole window: its first
-    // vertex, how many, and its texture; no vertices when the frame has no backdrop.
-    private int backdropFirst;
+    // What the bars draw, in the vertex stream, zoomed to cover the whole window: the backdrop
+    // first, then what dims the whole canvas over it; nothing when the frame has no backdrop.
+    private readonly List<DrawRange> bars = [];
     private int backdropCount;
-    private uint backdropTexture;
 
     private double LastFilledPixels { get; set; }
 
@@ -178,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         drawCalls = 0;
         areaSoFar = 0;
         backdropCount = 0;
+        bars.Clear();
         PrepareText(list);
         clips.Clear();
         stream.Clear();
@@ -185,7 +185,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (info.Length < list.CommandCount) Array.Resize(ref info, Math.Max(list.CommandCount, info.Length * 2));
         Array.Clear(info, 0, list.CommandCount);
 
-        if (list.BackdropVertexCount > 0 && list.CommandCount > 0) AppendBars(list.Commands[0].Texture, list.Vertices[..list.BackdropVertexCount]);
+        if (list.BackdropVertexCount > 0 && list.CommandCount > 0)
+        {
+            AppendBars(list.Commands[0].Texture, list.Vertices[..list.BackdropVertexCount], shade: true);
+            foreach (var cover in list.Covers)
+                AppendBars(cover.Texture, list.Vertices.Slice(cover.VertexStart, cover.VertexCount), shade: false);
+            backdropCount = list.BackdropVertexCount;
+        }
 
         // The canvas itself is the outermost clip: nothing but the bars' own copy of the backdrop spreads onto them.
         clips.Push(new EngineRect(-Stage.CanvasWidth / 2, -Stage.CanvasHeight / 2, Stage.CanvasWidth, Stage.CanvasHeight));
@@ -415,10 +421,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// The bars' copy of the backdrop: zoomed about the canvas centre to cover the window and
-    /// shaded, kept apart from the frame's ranges; only the bars draw it, the canvas keeps its own.
+    /// The bars' copy of a full-canvas graphic: zoomed about the canvas centre to cover the
+    /// window (the backdrop also shaded), kept apart from the frame's ranges; only the bars
+    /// draw it, the canvas keeps its own.
     /// </summary>
-    private void AppendBars(TextureHandle texture, ReadOnlySpan<DrawVertex> vertices)
+    private void AppendBars(TextureHandle texture, ReadOnlySpan<DrawVertex> vertices, bool shade)
     {
         var count = vertices.Length / 3 * 3;
         if (count == 0) return;
@@ -428,11 +435,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < count; i++)
         {
             ref readonly var v = ref vertices[i];
-            items[first + i] = ToGpu(Viewport.CanvasToWindow(v.Position * zoom), v.Uv, Letterbox.Shaded(v.Color));
+            items[first + i] = ToGpu(Viewport.CanvasToWindow(v.Position * zoom), v.Uv, shade ? Letterbox.Shaded(v.Color) : v.Color);
         }
-        backdropFirst = first;
-        backdropCount = count;
-        backdropTexture = TextureIdOf(texture);
+        bars.Add(new DrawRange(TextureIdOf(texture), WindowBox, first, count, CanvasRect));
     }
 
     /// <summary>The whole window as a scissor box.</summary>
@@ -633,7 +638,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var w = Viewport.WindowWidth;
         var h = Viewport.WindowHeight;
-        Span<Scissor> bars =
+        Span<Scissor> boxes =
         [
             new(0, 0, w, canvasBox.Y),
             new(0, canvasBox.Y + canvasBox.H, w, h - canvasBox.Y - canvasBox.H),
@@ -641,19 +646,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             new(canvasBox.X + canvasBox.W, canvasBox.Y, w - canvasBox.X - canvasBox.W, canvasBox.H),
         ];
         var filled = 0.0;
-        foreach (var bar in bars)
+        foreach (var box in boxes)
         {
-            if (bar.W <= 0 || bar.H <= 0) continue;
-            SetScissor(bar);
+            if (box.W <= 0 || box.H <= 0) continue;
+            SetScissor(box);
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-            if (currentTexture != backdropTexture)
+            foreach (var piece in bars)
             {
-                currentTexture = backdropTexture;
-                Rlgl.EnableTexture(backdropTexture);
+                if (currentTexture != piece.Texture)
+                {
+                    currentTexture = piece.Texture;
+                    Rlgl.EnableTexture(piece.Texture);
+                }
+                Rlgl.DrawVertexArray(piece.First, piece.Count);
+                drawCalls++;
+                filled += (double)box.W * box.H;
             }
-            Rlgl.DrawVertexArray(backdropFirst, backdropCount);
-            drawCalls++;
-            filled += (double)bar.W * bar.H;
         }
         return filled;
     }

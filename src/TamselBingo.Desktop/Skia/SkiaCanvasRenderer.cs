@@ -99,6 +99,12 @@ public sealed class SkiaCanvasRenderer : IRenderer, IDisposable
                 zoomed[i].Color = Letterbox.Shaded(zoomed[i].Color);
             }
             DrawTriangles(canvas, list.Commands[0].Texture, zoomed);
+            foreach (var cover in list.Covers)
+            {
+                var dim = vertices.Slice(cover.VertexStart, cover.VertexCount).ToArray();
+                for (var i = 0; i < dim.Length; i++) dim[i].Position *= zoom;
+                DrawTriangles(canvas, cover.Texture, dim);
+            }
         }
         canvas.Save();
         canvas.ClipRect(new SKRect(-Stage.CanvasWidth / 2, -Stage.CanvasHeight / 2, Stage.CanvasWidth / 2, Stage.CanvasHeight / 2));

@@ -69,7 +69,8 @@ internal static class DrawListBuilder
             {
                 ctx.Matrix = matrix;
                 ctx.Alpha = alpha;
-                if (graphic.Opaque && ctx.OpenClips == 0 && HidesEverythingBefore(graphic, matrix, alpha))
+                var covers = ctx.OpenClips == 0 && CoversCanvas(graphic, matrix);
+                if (covers && graphic.Opaque && graphic.DrawColor(alpha).A >= 0.999f)
                 {
                     ctx.List.Clear();
                     graphic.Emit(ctx);
@@ -77,7 +78,9 @@ internal static class DrawListBuilder
                 }
                 else
                 {
+                    var start = ctx.List.VertexCount;
                     graphic.Emit(ctx);
+                    if (covers) ctx.List.MarkCover(start);
                 }
             }
         }
@@ -99,10 +102,10 @@ internal static class DrawListBuilder
         ctx.OpenClips -= clips;
     }
 
-    /// <summary>True when the graphic, drawn with this matrix and group alpha, paints every pixel of the canvas opaquely.</summary>
-    internal static bool HidesEverythingBefore(Graphic graphic, Matrix3x2 matrix, float alpha)
+    /// <summary>True when the graphic, drawn with this matrix, paints every pixel of the canvas (opaquely or not).</summary>
+    internal static bool CoversCanvas(Graphic graphic, Matrix3x2 matrix)
     {
-        if (!graphic.FillsRect || graphic.DrawColor(alpha).A < 0.999f) return false;
+        if (!graphic.FillsRect) return false;
         // Turned or sheared, an axis-aligned test says nothing.
         if (MathF.Abs(matrix.M12) > 1e-4f || MathF.Abs(matrix.M21) > 1e-4f) return false;
         var r = graphic.Node.Rect;

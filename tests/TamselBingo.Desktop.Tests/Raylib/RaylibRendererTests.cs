@@ -204,7 +204,7 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     }
 
     [SkippableFact]
-    public void A_wide_window_shows_the_backdrop_shaded_on_its_bars_and_nothing_else_spills_there()
+    public void A_wide_window_shows_the_backdrop_shaded_on_its_bars_dimmed_with_the_canvas_and_nothing_else_spills_there()
     {
         var renderer = Open();
         var stage = new TamselBingo.Engine.Scene.Stage(TamselBingo.Engine.Hosting.HeadlessBackends.Create(Path.GetTempPath()));
@@ -217,6 +217,10 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
         var panel = new TamselBingo.Engine.Scene.Node("Panel") { SizeDelta = new Vector2(1400, 200) };
         panel.SetParent(stage.Root);
         panel.AddComponent<TamselBingo.Engine.Widgets.Image>().Color = new Color(1, 0, 0);
+        // A popup's dimming over the whole canvas dims the bars as well.
+        var dim = new TamselBingo.Engine.Scene.Node("Dim") { SizeDelta = new Vector2(1080, 1920) };
+        dim.SetParent(stage.Root);
+        dim.AddComponent<TamselBingo.Engine.Widgets.ColorRect>().Color = new Color(0, 0, 0, 0.5f);
         stage.Step(1f / 60f);
         var window = renderer.Viewport;
         renderer.Viewport = TamselBingo.Desktop.Window.Letterbox.Fit(1280, 720);
@@ -228,12 +232,13 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
         Assert.Equal(1920, shot.Height);
         Assert.InRange(shot.Width, 3410, 3416);
         var left = (shot.Width - 1080) / 2;
-        var shaded = TamselBingo.Desktop.Window.Letterbox.Shaded(Background);
+        static Color Half(Color c) => new(c.R / 2, c.G / 2, c.B / 2);
+        var shaded = Half(TamselBingo.Desktop.Window.Letterbox.Shaded(Background));
         AssertAt(shot, 20, 20, shaded);                      // the bar's corner
         AssertAt(shot, left - 20, 960, shaded);              // beside the panel: it stops at the canvas
         AssertAt(shot, shot.Width - 20, 1900, shaded);
-        AssertAt(shot, left + 20, 20, Background);           // the canvas keeps its own
-        AssertAt(shot, left + 20, 960, new Color(1, 0, 0));
+        AssertAt(shot, left + 20, 20, Half(Background));     // the canvas keeps its own
+        AssertAt(shot, left + 20, 960, new Color(0.5f, 0, 0));
     }
 
     [SkippableFact]
