@@ -15,6 +15,8 @@ public sealed class HiddenWindow : IDisposable
 
     public RaylibRenderer? Renderer { get; private set; }
 
+    public RaylibWindow? Window => window;
+
     public RaylibRenderer Open()
     {
         if (Renderer is not null) return Renderer;
@@ -239,6 +241,36 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
         AssertAt(shot, shot.Width - 20, 1900, shaded);
         AssertAt(shot, left + 20, 20, Half(Background));     // the canvas keeps its own
         AssertAt(shot, left + 20, 960, new Color(0.5f, 0, 0));
+    }
+
+    [SkippableFact]
+    public void Fullscreen_covers_the_monitor_and_comes_back_to_the_old_size_and_place()
+    {
+        Open();
+        var window = fixture.Window!;
+        var before = window.Geometry;
+
+        window.ToggleFullscreen();
+        Present();
+        var full = window.Geometry;
+        var kept = window.WindowedGeometry;
+        window.ToggleFullscreen();
+        Present();
+
+        Assert.Contains(full, RaylibWindow.Monitors());
+        // What the next run would open with is the window, not the monitor.
+        Assert.Equal(before, kept);
+        Assert.Equal(before, window.Geometry);
+        Assert.False(window.IsFullscreen);
+
+        static void Present()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
     }
 
     [SkippableFact]

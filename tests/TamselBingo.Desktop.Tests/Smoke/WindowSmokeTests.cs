@@ -37,6 +37,26 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours > 1, "the screenshot is one flat colour");
     }
 
+    [SkippableTheory]
+    // the kept file -> whether the window opens at its size (600 x 900: a 1280-wide picture)
+    [InlineData("""{"x":40,"y":30,"width":600,"height":900}""", true)]
+    [InlineData("{\"x\":", false)]
+    public void The_window_opens_at_the_size_it_was_left_and_a_bad_file_is_a_log_line(string kept, bool used)
+    {
+        Environments.NeedDisplay();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "window.json"), kept);
+        var shot = Path.Combine(dir, "shot.png");
+
+        var run = DesktopProcess.Run(["--gallery", "--data-dir", data, "--screenshot", shot, "--after", "0.3"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal(used, bitmap.Width == 1280);
+        Assert.Equal(!used, run.Errors.Contains("window.json holds no window size", StringComparison.Ordinal));
+    }
+
     [SkippableFact]
     public void A_bad_screenshot_path_is_logged_and_reported_by_the_exit_code()
     {
