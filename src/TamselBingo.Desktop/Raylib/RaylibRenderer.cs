@@ -190,6 +190,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             AppendBars(list.Commands[0].Texture, list.Vertices[..list.BackdropVertexCount], shade: true);
             foreach (var cover in list.Covers)
                 AppendBars(cover.Texture, list.Vertices.Slice(cover.VertexStart, cover.VertexCount), shade: false);
+            Span<DrawVertex> shadow = stackalloc DrawVertex[Letterbox.EdgeShadowVertices];
+            var shadowCount = Viewport.EdgeShadow(shadow);
+            AppendBars(default, shadow[..shadowCount], shade: false, zoomed: false);
             backdropCount = list.BackdropVertexCount;
         }
 
@@ -425,11 +428,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// window (the backdrop also shaded), kept apart from the frame's ranges; only the bars
     /// draw it, the canvas keeps its own.
     /// </summary>
-    private void AppendBars(TextureHandle texture, ReadOnlySpan<DrawVertex> vertices, bool shade)
+    private void AppendBars(TextureHandle texture, ReadOnlySpan<DrawVertex> vertices, bool shade, bool zoomed = true)
     {
         var count = vertices.Length / 3 * 3;
         if (count == 0) return;
-        var zoom = Viewport.BackdropZoom;
+        var zoom = zoomed ? Viewport.BackdropZoom : 1f;
         var first = stream.Reserve(count);
         var items = stream.Items;
         for (var i = 0; i < count; i++)

@@ -105,6 +105,8 @@ public sealed class SkiaCanvasRenderer : IRenderer, IDisposable
                 for (var i = 0; i < dim.Length; i++) dim[i].Position *= zoom;
                 DrawTriangles(canvas, cover.Texture, dim);
             }
+            var shadow = new DrawVertex[Letterbox.EdgeShadowVertices];
+            DrawTriangles(canvas, default, shadow.AsSpan(0, box.EdgeShadow(shadow)));
         }
         canvas.Save();
         canvas.ClipRect(new SKRect(-Stage.CanvasWidth / 2, -Stage.CanvasHeight / 2, Stage.CanvasWidth / 2, Stage.CanvasHeight / 2));

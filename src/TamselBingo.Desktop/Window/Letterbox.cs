@@ -1,4 +1,5 @@
 using System.Numerics;
+using TamselBingo.Engine.Rendering;
 using TamselBingo.Engine.Scene;
 
 namespace TamselBingo.Desktop.Window;
@@ -58,6 +59,48 @@ public readonly record struct Letterbox(int WindowWidth, int WindowHeight, float
 
     /// <summary>Brightness of the backdrop on the bars: darker than the play area, so the play area stands out and the seam reads as its edge.</summary>
     public const float BarShade = 0.6f;
+
+    /// <summary>Canvas units of the soft shadow the play area casts onto the bars, and its darkness at the edge.</summary>
+    public const float EdgeShadowWidth = 36f;
+    public const float EdgeShadowAlpha = 0.4f;
+
+    /// <summary>Vertices a shadow along every canvas edge that has a bar beyond it takes at most.</summary>
+    public const int EdgeShadowVertices = 24;
+
+    /// <summary>
+    /// Writes the play area's shadow on the bars into <paramref name="into"/> (canvas units,
+    /// plain colour, dark at the canvas edge fading outwards) and returns how many vertices it
+    /// took: the canvas then reads as a panel standing on the backdrop rather than a cut-out.
+    /// </summary>
+    public int EdgeShadow(Span<DrawVertex> into)
+    {
+        var n = 0;
+        const float hw = Stage.CanvasWidth / 2f, hh = Stage.CanvasHeight / 2f, s = EdgeShadowWidth;
+        var dark = new Engine.Color(0, 0, 0, EdgeShadowAlpha);
+        var clear = new Engine.Color(0, 0, 0, 0);
+        // Each: the edge's two ends on the canvas, then the same two pushed outwards.
+        if (OffsetX >= 1f)
+        {
+            Quad(into, ref n, new(-hw, -hh), new(-hw, hh), new(-hw - s, hh), new(-hw - s, -hh), dark, clear);
+            Quad(into, ref n, new(hw, -hh), new(hw, hh), new(hw + s, hh), new(hw + s, -hh), dark, clear);
+        }
+        if (OffsetY >= 1f)
+        {
+            Quad(into, ref n, new(-hw, hh), new(hw, hh), new(hw, hh + s), new(-hw, hh + s), dark, clear);
+            Quad(into, ref n, new(-hw, -hh), new(hw, -hh), new(hw, -hh - s), new(-hw, -hh - s), dark, clear);
+        }
+        return n;
+    }
+
+    private static void Quad(Span<DrawVertex> into, ref int n, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Engine.Color inner, Engine.Color outer)
+    {
+        into[n++] = new DrawVertex(a, Vector2.Zero, inner);
+        into[n++] = new DrawVertex(b, Vector2.Zero, inner);
+        into[n++] = new DrawVertex(c, Vector2.Zero, outer);
+        into[n++] = new DrawVertex(a, Vector2.Zero, inner);
+        into[n++] = new DrawVertex(c, Vector2.Zero, outer);
+        into[n++] = new DrawVertex(d, Vector2.Zero, outer);
+    }
 
     /// <summary>A backdrop colour as the bars draw it.</summary>
     public static Engine.Color Shaded(Engine.Color c) => new(c.R * BarShade, c.G * BarShade, c.B * BarShade, c.A);

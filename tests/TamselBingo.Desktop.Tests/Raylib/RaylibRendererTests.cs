@@ -237,8 +237,10 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
         static Color Half(Color c) => new(c.R / 2, c.G / 2, c.B / 2);
         var shaded = Half(TamselBingo.Desktop.Window.Letterbox.Shaded(Background));
         AssertAt(shot, 20, 20, shaded);                      // the bar's corner
-        AssertAt(shot, left - 20, 960, shaded);              // beside the panel: it stops at the canvas
+        AssertAt(shot, left - 60, 960, shaded);              // beside the panel (past the edge shadow): it stops at the canvas
         AssertAt(shot, shot.Width - 20, 1900, shaded);
+        // The play area's soft shadow just outside its edge.
+        Assert.True(shot.GetPixel(left - 4, 960).Blue < shaded.B * 255 - 8, $"no shadow at the canvas edge: {shot.GetPixel(left - 4, 960)}");
         AssertAt(shot, left + 20, 20, Half(Background));     // the canvas keeps its own
         AssertAt(shot, left + 20, 960, new Color(0.5f, 0, 0));
     }
