@@ -57,6 +57,22 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(!used, run.Errors.Contains("window.json holds no window size", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_headless_screenshot_of_a_wide_window_has_its_shape_and_the_backdrop_on_the_bars()
+    {
+        var shot = Path.Combine(dir, "wide.png");
+
+        var run = DesktopProcess.Run(["--headless", "--window", "1280x720", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--after", "0.5"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.InRange(bitmap.Width, 3410, 3416);
+        Assert.Equal(1920, bitmap.Height);
+        // The loading screen's purple, shaded, out on the bar.
+        var bar = bitmap.GetPixel(40, 960);
+        Assert.True(bar.Blue > 60 && bar.Blue > bar.Green, $"the bar is {bar}");
+    }
+
     [SkippableFact]
     public void A_bad_screenshot_path_is_logged_and_reported_by_the_exit_code()
     {
