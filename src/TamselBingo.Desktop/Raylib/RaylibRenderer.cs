@@ -629,7 +629,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // With a backdrop the bars are part of the kept picture; without one they stay black.
         SetScissor(backdropCount > 0 ? WindowBox : canvasBox);
         Rlgl.EnableTexture(kept.Texture.Id);
+        // A plain copy over the cleared window: blending would only add work (what is clear
+        // in the kept picture stays black either way).
+        Rlgl.DisableColorBlend();
         Rlgl.DrawVertexArray(total, 6);
+        Rlgl.EnableColorBlend();
         EndDraw();
 
         Remember(list);
