@@ -330,12 +330,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 ref readonly var command = ref commands[i];
                 areaSoFar += info[i].Area;
-                if (command.Kind == DrawKind.Text)
-                {
-                    AppendText(command, info[i].Bounds);
-                    continue;
-                }
-                AppendTriangles(command.Texture, vertices.Slice(command.VertexStart, command.VertexCount), info[i].Bounds);
+                if (command.Kind == DrawKind.Text) AppendText(command, info[i].Bounds);
+                else AppendTriangles(command.Texture, vertices.Slice(command.VertexStart, command.VertexCount), info[i].Bounds);
             }
     }
 
@@ -640,7 +636,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         LastFilledPixels = (backdropCount > 0 ? (double)Viewport.WindowWidth * Viewport.WindowHeight : (double)canvasBox.W * canvasBox.H) + redrawn * scale2;
     }
 
-    /// <summary>Draws the backdrop over the parts of the window around the canvas box; returns the pixels filled.</summary>
+    /// <summary>Draws the bars' pieces (backdrop, dimming, shadow) over the parts of the window around the canvas box; returns the pixels filled.</summary>
     private double DrawBars(Scissor canvasBox)
     {
         var w = Viewport.WindowWidth;
