@@ -80,7 +80,7 @@ public static class CommandLine
         var dataDir = Value("--data-dir", "DIR", $"Folder for saves, logs and events (default: {defaultData})");
         var lang = Value("--lang", "CODE", "Language: en, ja, ko, hi, ru, pt, de, fr, zh-TW or id (default: the system's)");
         var seed = Value("--seed", "N", "Fixes every random draw (default: a new draw each run)");
-        var window = Value("--window", "WxH", "Window size, for example 720x1280 (default: fits the screen at 9:16)");
+        var window = Value("--window", "WxH", "Window size, for example 720x1280 (default: the size it had when last closed, else fits the screen at 9:16); with --headless, the screenshot's shape");
         var screenshot = Value("--screenshot", "FILE", "Write a PNG of the screen after --after seconds and exit");
         var after = Value("--after", "SECONDS", $"Seconds to run before the screenshot (default: {DefaultAfter.ToString(CultureInfo.InvariantCulture)})");
         var headless = Flag("--headless", "Run without a window (default: off)");
@@ -183,7 +183,8 @@ public static class CommandLine
         Needs(asMusic, soundCheck, "it says how to play the sound file");
         Needs(report, simulate, "only a simulation writes a report");
         Excludes(frames, autoplay, "the bot ends the run when its games are played");
-        Excludes(window, headless, "a headless run opens no window");
+        // Without a window a size only gives a screenshot its shape.
+        if (!Given(screenshot)) Excludes(window, headless, "a headless run opens no window (with --screenshot it gives the picture's shape)");
         Excludes(measure, headless, "the figures are of a real window");
         Excludes(gallery, headless, "the gallery is shown in a window");
         foreach (var other in new Option[] { autoplay, frames, screenshot, window, measure, gallery, soundCheck })

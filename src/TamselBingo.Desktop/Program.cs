@@ -140,6 +140,7 @@ public static class Program
         {
             // A picture needs real pixels: Skia draws on the CPU, with real fonts and sprites.
             canvas = new SkiaCanvasRenderer();
+            if (options.Window is { } shape) canvas.Window = shape;
             var text = new SkiaTextBackend(FontChain.Load(Path.Combine(assetRoot, "Fonts")), canvas, ownsChain: true);
             canvas.Text = text;
             var backends = HeadlessBackends.Create(assetRoot, text, dataDirectory) with { Renderer = canvas, Vector = new SkiaVectorRasterizer() };
@@ -219,7 +220,7 @@ public static class Program
     private static bool WriteScreenshot(SkiaCanvasRenderer canvas, HeadlessHost headless, string path)
     {
         headless.Stage.DrawList.Build(headless.Stage);
-        return ScreenshotFile.Write(canvas.CaptureCanvasPng(headless.Stage.DrawList), path);
+        return ScreenshotFile.Write(canvas.CapturePng(headless.Stage.DrawList), path);
     }
 
     /// <summary>

@@ -67,9 +67,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D kept;
     private bool hasKept;
     private bool keptValid;
+    // True when the kept texture's bars hold the backdrop as this frame draws it.
+    private bool keptBars;
 
     // Area the frame's commands cover, in canvas units.
     private double areaSoFar;
+
+    // What the bars draw, in the vertex stream, zoomed to cover the whole window: the backdrop
+    // first, then what dims the whole canvas over it; nothing when the frame has no backdrop.
+    private readonly List<DrawRange> bars = [];
+    private int backdropCount;
 
     private double LastFilledPixels { get; set; }
 
@@ -169,6 +176,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         drawCalls = 0;
         areaSoFar = 0;
+        backdropCount = 0;
+        bars.Clear();
         PrepareText(list);
         clips.Clear();
         stream.Clear();
@@ -176,7 +185,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (info.Length < list.CommandCount) Array.Resize(ref info, Math.Max(list.CommandCount, info.Length * 2));
         Array.Clear(info, 0, list.CommandCount);
 
-        // The canvas itself is the outermost clip: nothing spills onto the black bars.
+        if (list.BackdropVertexCount > 0 && list.CommandCount > 0)
+        {
+            AppendBars(list.Commands[0].Texture, list.Vertices[..list.BackdropVertexCount], shade: true);
+            foreach (var cover in list.Covers)
+                AppendBars(cover.Texture, list.Vertices.Slice(cover.VertexStart, cover.VertexCount), shade: false);
+            Span<DrawVertex> shadow = stackalloc DrawVertex[Letterbox.EdgeShadowVertices];
+            var shadowCount = Viewport.EdgeShadow(shadow);
+            AppendBars(default, shadow[..shadowCount], shade: false, zoomed: false);
+            backdropCount = list.BackdropVertexCount;
+        }
+
+        // The canvas itself is the outermost clip: nothing but the bars' own copy of the backdrop spreads onto them.
         clips.Push(new EngineRect(-Stage.CanvasWidth / 2, -Stage.CanvasHeight / 2, Stage.CanvasWidth, Stage.CanvasHeight));
         scissor = ScissorOf(clips.Peek());
 
@@ -201,20 +221,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="list"/> once more at the canvas's own 1080 x 1920 into a render
-    /// texture and returns it as PNG bytes, upright; null when the image could not be encoded.
+    /// Draws <paramref name="list"/> once more into a render texture of the window's shape,
+    /// the canvas at one pixel per unit (1080 x 1920 for a 9:16 window), and returns it as PNG
+    /// bytes, upright; null when the image could not be encoded.
     /// </summary>
-    public byte[]? CaptureCanvasPng(DrawList list)
+    public byte[]? CapturePng(DrawList list)
     {
+        var (width, height) = Viewport.PictureSize;
+        if (hasCapture && (capture.Texture.Width != width || capture.Texture.Height != height))
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(capture);
+            hasCapture = false;
+        }
         if (!hasCapture)
         {
-            capture = Raylib_cs.Raylib.LoadRenderTexture((int)Stage.CanvasWidth, (int)Stage.CanvasHeight);
+            capture = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             hasCapture = true;
         }
         var windowViewport = Viewport;
         var drawCallsBefore = LastDrawCalls;
         var areasBefore = LastWindowAreas;
-        Viewport = Letterbox.Fit((int)Stage.CanvasWidth, (int)Stage.CanvasHeight);
+        Viewport = Letterbox.Fit(width, height);
         Raylib_cs.Raylib.BeginTextureMode(capture);
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         Capturing = true;
@@ -392,6 +419,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         AddRange(TextureIdOf(texture), first, count, bounds);
     }
 
+    /// <summary>
+    /// The bars' copy of a full-canvas graphic: zoomed about the canvas centre to cover the
+    /// window (the backdrop also shaded), kept apart from the frame's ranges; only the bars
+    /// draw it, the canvas keeps its own.
+    /// </summary>
+    private void AppendBars(TextureHandle texture, ReadOnlySpan<DrawVertex> vertices, bool shade, bool zoomed = true)
+    {
+        var count = vertices.Length / 3 * 3;
+        if (count == 0) return;
+        var zoom = zoomed ? Viewport.BackdropZoom : 1f;
+        var first = stream.Reserve(count);
+        var items = stream.Items;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            items[first + i] = ToGpu(Viewport.CanvasToWindow(v.Position * zoom), v.Uv, shade ? Letterbox.Shaded(v.Color) : v.Color);
+        }
+        bars.Add(new DrawRange(TextureIdOf(texture), WindowBox, first, count, CanvasRect));
+    }
+
+    /// <summary>The whole window as a scissor box.</summary>
+    private Scissor WindowBox => new(0, 0, Viewport.WindowWidth, Viewport.WindowHeight);
+
     private static double TriangleArea(Vector2 a, Vector2 b, Vector2 c) =>
         Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2.0;
 
@@ -508,6 +558,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             items[s + 5] = new GpuVertex { X = 1, Y = 1, U = 1, V = 1, Rgba = uint.MaxValue };
         }
         LastFilledPixels = areaSoFar * scale2;
+        // The backdrop's share of the bars.
+        if (backdropCount > 0) LastFilledPixels += (double)Viewport.WindowWidth * Viewport.WindowHeight - (double)canvasBox.W * canvasBox.H;
         if (stream.Count == 0) return;
 
         EnsureGpuBuffers(stream.Count);
@@ -524,11 +576,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!keep || whole)
         {
             BeginDraw();
+            if (backdropCount > 0) DrawBars(canvasBox);
             DrawRanges(0, total, null);
             EndDraw();
             if (keep)
             {
                 keptValid = false;
+                keptBars = false;
                 Remember(list);
             }
             return;
@@ -539,12 +593,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             dirty.Clear();
             dirty.Add(canvas);
             keptValid = true;
+            keptBars = false;
         }
+        if (backdropCount == 0) keptBars = false;
+        var barsToDraw = backdropCount > 0 && !keptBars;
         var redrawn = 0.0;
-        if (dirty.Count > 0)
+        if (dirty.Count > 0 || barsToDraw)
         {
             Raylib_cs.Raylib.BeginTextureMode(kept);
             BeginDraw();
+            if (barsToDraw)
+            {
+                redrawn += DrawBars(canvasBox) / scale2;
+                keptBars = true;
+            }
             foreach (var place in dirty)
             {
                 var box = Intersect(ScissorOutward(place), canvasBox);
@@ -560,13 +622,51 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         BeginDraw();
-        SetScissor(canvasBox);
+        // With a backdrop the bars are part of the kept picture; without one they stay black.
+        SetScissor(backdropCount > 0 ? WindowBox : canvasBox);
         Rlgl.EnableTexture(kept.Texture.Id);
+        // A plain copy over the cleared window: blending would only add work (what is clear
+        // in the kept picture stays black either way).
+        Rlgl.DisableColorBlend();
         Rlgl.DrawVertexArray(total, 6);
+        Rlgl.EnableColorBlend();
         EndDraw();
 
         Remember(list);
-        LastFilledPixels = (double)canvasBox.W * canvasBox.H + redrawn * scale2;
+        LastFilledPixels = (backdropCount > 0 ? (double)Viewport.WindowWidth * Viewport.WindowHeight : (double)canvasBox.W * canvasBox.H) + redrawn * scale2;
+    }
+
+    /// <summary>Draws the bars' pieces (backdrop, dimming, shadow) over the parts of the window around the canvas box; returns the pixels filled.</summary>
+    private double DrawBars(Scissor canvasBox)
+    {
+        var w = Viewport.WindowWidth;
+        var h = Viewport.WindowHeight;
+        Span<Scissor> boxes =
+        [
+            new(0, 0, w, canvasBox.Y),
+            new(0, canvasBox.Y + canvasBox.H, w, h - canvasBox.Y - canvasBox.H),
+            new(0, canvasBox.Y, canvasBox.X, canvasBox.H),
+            new(canvasBox.X + canvasBox.W, canvasBox.Y, w - canvasBox.X - canvasBox.W, canvasBox.H),
+        ];
+        var filled = 0.0;
+        foreach (var box in boxes)
+        {
+            if (box.W <= 0 || box.H <= 0) continue;
+            SetScissor(box);
+            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            foreach (var piece in bars)
+            {
+                if (currentTexture != piece.Texture)
+                {
+                    currentTexture = piece.Texture;
+                    Rlgl.EnableTexture(piece.Texture);
+                }
+                Rlgl.DrawVertexArray(piece.First, piece.Count);
+                drawCalls++;
+                filled += (double)box.W * box.H;
+            }
+        }
+        return filled;
     }
 
     /// <summary>Share of the canvas past which a changed frame is drawn whole rather than place by place.</summary>

@@ -11,8 +11,12 @@ public sealed unsafe class RaylibWindow : IDisposable
 {
     public const int TargetFps = 60;
 
-    /// <summary>Opens the window; a hidden one gives a drawing context without showing anything.</summary>
-    public RaylibWindow(string title, (int Width, int Height)? requested, bool hidden = false)
+    /// <summary>
+    /// Opens the window; a hidden one gives a drawing context without showing anything.
+    /// Without a requested size, <paramref name="saved"/> is asked, given the monitors, for
+    /// the geometry the window had last time (null: 9:16 in the middle of the monitor).
+    /// </summary>
+    public RaylibWindow(string title, (int Width, int Height)? requested, bool hidden = false, Func<IReadOnlyList<ScreenRect>, ScreenRect?>? saved = null)
     {
         RaylibLog.Install();
         // raylib crashes instead of failing when it cannot reach a display, so ask first.
@@ -24,7 +28,12 @@ public sealed unsafe class RaylibWindow : IDisposable
         RL.InitWindow(start.Width, start.Height, title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (--headless runs without one)");
-        if (requested is null)
+        if (requested is null && saved?.Invoke(Monitors()) is { } last)
+        {
+            RL.SetWindowSize(last.Width, last.Height);
+            RL.SetWindowPosition(last.X, last.Y);
+        }
+        else if (requested is null)
         {
             var monitor = RL.GetCurrentMonitor();
             var (w, h) = Letterbox.InitialWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor), null);
@@ -63,6 +72,62 @@ public sealed unsafe class RaylibWindow : IDisposable
             System.Runtime.InteropServices.NativeLibrary.Free(x11);
         }
     }
+
+    /// <summary>Every monitor's area on the desktop, in screen pixels.</summary>
+    public static IReadOnlyList<ScreenRect> Monitors()
+    {
+        var count = RL.GetMonitorCount();
+        var monitors = new List<ScreenRect>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    /// <summary>The client area's place on the desktop and its size.</summary>
+    public ScreenRect Geometry
+    {
+        get
+        {
+            var p = RL.GetWindowPosition();
+            return new ScreenRect((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+    }
+
+    /// <summary>The windowed geometry to come back to from fullscreen.</summary>
+    private ScreenRect? beforeFullscreen;
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>True in the frame F11 went down: the window layer's own key, never the game's.</summary>
+    public static bool FullscreenKeyPressed => RL.IsKeyPressed(KeyboardKey.F11);
+
+    /// <summary>
+    /// Borderless fullscreen on the monitor the window is on, or back to the size and place
+    /// it had before.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            beforeFullscreen = Geometry;
+            RL.ToggleBorderlessWindowed();
+            return;
+        }
+        RL.ToggleBorderlessWindowed();
+        // Set again: some window managers hand back another size than the one left.
+        if (beforeFullscreen is { } old)
+        {
+            RL.SetWindowSize(old.Width, old.Height);
+            RL.SetWindowPosition(old.X, old.Y);
+        }
+        beforeFullscreen = null;
+    }
+
+    /// <summary>The geometry worth keeping for the next run: the windowed one, also while fullscreen.</summary>
+    public ScreenRect WindowedGeometry => IsFullscreen && beforeFullscreen is { } old ? old : Geometry;
 
     public bool CloseRequested => RL.WindowShouldClose();
     public bool IsMinimised => RL.IsWindowMinimized();

@@ -3,6 +3,7 @@ using SkiaSharp;
 using TamselBingo.Engine.Backends;
 using TamselBingo.Engine.Rendering;
 using TamselBingo.Engine.Scene;
+using TamselBingo.Desktop.Window;
 using EngineColor = TamselBingo.Engine.Color;
 
 namespace TamselBingo.Desktop.Skia;
@@ -58,11 +59,17 @@ public sealed class SkiaCanvasRenderer : IRenderer, IDisposable
 
     public void Render(DrawList list) => LastDrawCalls = list.CommandCount;
 
-    /// <summary>The list drawn at the canvas's own 1080 x 1920 on black, as PNG bytes; null when it cannot be encoded.</summary>
-    public byte[]? CaptureCanvasPng(DrawList list)
+    /// <summary>The window size the pictures show: its shape, the backdrop under the bars as in a real window.</summary>
+    public (int Width, int Height) Window { get; set; } = ((int)Stage.CanvasWidth, (int)Stage.CanvasHeight);
+
+    /// <summary>
+    /// The list drawn as a window of <see cref="Window"/>'s shape would show it, the canvas at
+    /// one pixel per unit (1080 x 1920 for 9:16), as PNG bytes; null when it cannot be encoded.
+    /// </summary>
+    public byte[]? CapturePng(DrawList list)
     {
-        var width = (int)Stage.CanvasWidth;
-        var height = (int)Stage.CanvasHeight;
+        var (width, height) = Letterbox.Fit(Window.Width, Window.Height).PictureSize;
+        var box = Letterbox.Fit(width, height);
         if (Text is { } text)
         {
             // Every text gets its pixels before drawing starts, as on the window.
@@ -76,10 +83,33 @@ public sealed class SkiaCanvasRenderer : IRenderer, IDisposable
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Black);
         // Canvas units have their origin at the centre and y up; the picture's pixels start top-left, y down.
-        canvas.Translate(width / 2f, height / 2f);
-        canvas.Scale(1f, -1f);
+        canvas.Translate(box.OffsetX + box.ViewWidth / 2f, box.OffsetY + box.ViewHeight / 2f);
+        canvas.Scale(box.Scale, -box.Scale);
 
         var vertices = list.Vertices;
+        var backdrop = list.BackdropVertexCount;
+        if (backdrop > 0)
+        {
+            // The bars show the backdrop zoomed about the centre to cover the picture, shaded; the canvas draws its own over it.
+            var zoom = box.BackdropZoom;
+            var zoomed = vertices[..backdrop].ToArray();
+            for (var i = 0; i < zoomed.Length; i++)
+            {
+                zoomed[i].Position *= zoom;
+                zoomed[i].Color = Letterbox.Shaded(zoomed[i].Color);
+            }
+            DrawTriangles(canvas, list.Commands[0].Texture, zoomed);
+            foreach (var cover in list.Covers)
+            {
+                var dim = vertices.Slice(cover.VertexStart, cover.VertexCount).ToArray();
+                for (var i = 0; i < dim.Length; i++) dim[i].Position *= zoom;
+                DrawTriangles(canvas, cover.Texture, dim);
+            }
+            var shadow = new DrawVertex[Letterbox.EdgeShadowVertices];
+            DrawTriangles(canvas, default, shadow.AsSpan(0, box.EdgeShadow(shadow)));
+        }
+        canvas.Save();
+        canvas.ClipRect(new SKRect(-Stage.CanvasWidth / 2, -Stage.CanvasHeight / 2, Stage.CanvasWidth / 2, Stage.CanvasHeight / 2));
         foreach (ref readonly var command in list.Commands)
         {
             switch (command.Kind)
@@ -89,8 +119,8 @@ public sealed class SkiaCanvasRenderer : IRenderer, IDisposable
                     canvas.ClipRect(new SKRect(command.Clip.X, command.Clip.Y, command.Clip.X + command.Clip.Width, command.Clip.Y + command.Clip.Height));
                     break;
                 case DrawKind.PopClip:
-                    // An unmatched pop leaves the canvas transform in place.
-                    if (canvas.SaveCount > 1) canvas.Restore();
+                    // An unmatched pop leaves the canvas transform and its clip in place.
+                    if (canvas.SaveCount > 2) canvas.Restore();
                     break;
                 case DrawKind.Triangles:
                     DrawTriangles(canvas, command.Texture, vertices.Slice(command.VertexStart, command.VertexCount));

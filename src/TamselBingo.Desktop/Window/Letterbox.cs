@@ -1,4 +1,5 @@
 using System.Numerics;
+using TamselBingo.Engine.Rendering;
 using TamselBingo.Engine.Scene;
 
 namespace TamselBingo.Desktop.Window;
@@ -9,7 +10,10 @@ namespace TamselBingo.Desktop.Window;
 /// </summary>
 public readonly record struct Letterbox(int WindowWidth, int WindowHeight, float Scale, float OffsetX, float OffsetY)
 {
-    /// <summary>The largest uniform scale that fits the whole canvas; the rest of the window is black bars.</summary>
+    /// <summary>
+    /// The largest uniform scale that fits the whole canvas; the rest of the window (the bars)
+    /// shows the screen's backdrop, zoomed by <see cref="BackdropZoom"/>.
+    /// </summary>
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {
         var w = Math.Max(1, windowWidth);
@@ -32,6 +36,82 @@ public readonly record struct Letterbox(int WindowWidth, int WindowHeight, float
     public Vector2 CanvasToWindow(Vector2 canvas) => new(
         OffsetX + (canvas.X + Stage.CanvasWidth / 2f) * Scale,
         OffsetY + (Stage.CanvasHeight / 2f - canvas.Y) * Scale);
+
+    /// <summary>
+    /// How much larger than the canvas the screen's backdrop is drawn, about the canvas
+    /// centre, so that it covers the whole window and the bars show it too: 1 when the
+    /// window is 9:16.
+    /// </summary>
+    public float BackdropZoom
+    {
+        get
+        {
+            var cx = OffsetX + ViewWidth / 2f;
+            var cy = OffsetY + ViewHeight / 2f;
+            var zx = MathF.Max(cx, WindowWidth - cx) / (ViewWidth / 2f);
+            var zy = MathF.Max(cy, WindowHeight - cy) / (ViewHeight / 2f);
+            return MathF.Max(1f, MathF.Max(zx, zy));
+        }
+    }
+
+    /// <summary>A point of the backdrop (canvas units) to the window pixel the bars draw it at, zoomed to cover the window.</summary>
+    public Vector2 BackdropToWindow(Vector2 canvas) => CanvasToWindow(canvas * BackdropZoom);
+
+    /// <summary>Brightness of the backdrop on the bars: darker than the play area, so the play area stands out and the seam reads as its edge.</summary>
+    public const float BarShade = 0.6f;
+
+    /// <summary>Canvas units of the soft shadow the play area casts onto the bars, and its darkness at the edge.</summary>
+    public const float EdgeShadowWidth = 36f;
+    public const float EdgeShadowAlpha = 0.4f;
+
+    /// <summary>Vertices a shadow along every canvas edge that has a bar beyond it takes at most.</summary>
+    public const int EdgeShadowVertices = 24;
+
+    /// <summary>
+    /// Writes the play area's shadow on the bars into <paramref name="into"/> (canvas units,
+    /// plain colour, dark at the canvas edge fading outwards) and returns how many vertices it
+    /// took: the canvas then reads as a panel standing on the backdrop rather than a cut-out.
+    /// </summary>
+    public int EdgeShadow(Span<DrawVertex> into)
+    {
+        var n = 0;
+        const float hw = Stage.CanvasWidth / 2f, hh = Stage.CanvasHeight / 2f, s = EdgeShadowWidth;
+        var dark = new Engine.Color(0, 0, 0, EdgeShadowAlpha);
+        var clear = new Engine.Color(0, 0, 0, 0);
+        // Each: the edge's two ends on the canvas, then the same two pushed outwards.
+        if (OffsetX >= 1f)
+        {
+            Quad(into, ref n, new(-hw, -hh), new(-hw, hh), new(-hw - s, hh), new(-hw - s, -hh), dark, clear);
+            Quad(into, ref n, new(hw, -hh), new(hw, hh), new(hw + s, hh), new(hw + s, -hh), dark, clear);
+        }
+        if (OffsetY >= 1f)
+        {
+            Quad(into, ref n, new(-hw, hh), new(hw, hh), new(hw, hh + s), new(-hw, hh + s), dark, clear);
+            Quad(into, ref n, new(-hw, -hh), new(hw, -hh), new(hw, -hh - s), new(-hw, -hh - s), dark, clear);
+        }
+        return n;
+    }
+
+    private static void Quad(Span<DrawVertex> into, ref int n, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Engine.Color inner, Engine.Color outer)
+    {
+        into[n++] = new DrawVertex(a, Vector2.Zero, inner);
+        into[n++] = new DrawVertex(b, Vector2.Zero, inner);
+        into[n++] = new DrawVertex(c, Vector2.Zero, outer);
+        into[n++] = new DrawVertex(a, Vector2.Zero, inner);
+        into[n++] = new DrawVertex(c, Vector2.Zero, outer);
+        into[n++] = new DrawVertex(d, Vector2.Zero, outer);
+    }
+
+    /// <summary>A backdrop colour as the bars draw it.</summary>
+    public static Engine.Color Shaded(Engine.Color c) => new(c.R * BarShade, c.G * BarShade, c.B * BarShade, c.A);
+
+    /// <summary>
+    /// The size of a screenshot of this window: its shape, with the canvas at one pixel per
+    /// unit, so a 9:16 window gives the canvas's own 1080 x 1920.
+    /// </summary>
+    public (int Width, int Height) PictureSize => (
+        Math.Max(1, (int)MathF.Round(WindowWidth / Scale)),
+        Math.Max(1, (int)MathF.Round(WindowHeight / Scale)));
 
     /// <summary>True when the window pixel lies on the canvas rather than on a bar.</summary>
     public bool IsOnCanvas(Vector2 window) =>

@@ -34,6 +34,13 @@ public sealed class WindowHost : IDisposable
     private Action? stepFrame;
     private Action? pauseChanged;
     private Action? focusChanged;
+    private readonly string? keptGeometryFolder;
+    private ScreenRect lastSeenGeometry;
+    private ScreenRect lastSavedGeometry;
+    private float geometrySettle;
+
+    /// <summary>Seconds a moved or resized window must stay put before its geometry is written.</summary>
+    public const float GeometrySettleSeconds = 0.5f;
 
     public WindowHost(DesktopOptions options, IGameApplication app, string dataDirectory)
     {
@@ -42,7 +49,11 @@ public sealed class WindowHost : IDisposable
         var assetRoot = AssetRootLocator.Find();
         // With the size known the atlases start before the window opens, overlapping the two.
         if (options.Window is { } size) afterFirstFrame = WorkAhead.Start(app, assetRoot, WorkAhead.AtlasScaleFor(size.Width, size.Height));
-        window = new RaylibWindow(Title, options.Window);
+        // An asked-for size is a one-off (a test, a screenshot): it neither takes the kept geometry nor replaces it.
+        keptGeometryFolder = options.Window is null ? dataDirectory : null;
+        window = new RaylibWindow(Title, options.Window,
+            saved: keptGeometryFolder is null ? null : monitors => WindowGeometry.Load(dataDirectory, monitors));
+        lastSavedGeometry = lastSeenGeometry = window.WindowedGeometry;
         var letterbox = window.Letterbox;
         atlasScale = WorkAhead.AtlasScaleFor(letterbox.WindowWidth, letterbox.WindowHeight);
         if (options.Window is null) afterFirstFrame = WorkAhead.Start(app, assetRoot, atlasScale);
@@ -110,6 +121,7 @@ public sealed class WindowHost : IDisposable
             }
         }
         Guard("OnQuit", app.OnQuit);
+        SaveGeometry();
         Log.Info(smoothness.Summary());
         return exitCode;
     }
@@ -167,7 +179,9 @@ public sealed class WindowHost : IDisposable
             icon = null;
         }
         var dt = fixedDelta ?? window.FrameTime;
+        if (RaylibWindow.FullscreenKeyPressed) window.ToggleFullscreen();
         TrackWindowState();
+        TrackGeometry(dt);
         if (minimised)
         {
             // A minimised game is paused like a backgrounded phone app; the first frame back
@@ -230,6 +244,31 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Writes the window's geometry once a move or resize has settled.</summary>
+    private void TrackGeometry(float dt)
+    {
+        if (keptGeometryFolder is null || minimised) return;
+        var now = window.WindowedGeometry;
+        if (now != lastSeenGeometry)
+        {
+            lastSeenGeometry = now;
+            geometrySettle = GeometrySettleSeconds;
+            return;
+        }
+        if (geometrySettle <= 0) return;
+        geometrySettle -= dt;
+        if (geometrySettle <= 0) SaveGeometry();
+    }
+
+    private void SaveGeometry()
+    {
+        if (keptGeometryFolder is null) return;
+        var now = minimised ? lastSeenGeometry : window.WindowedGeometry;
+        if (now == lastSavedGeometry) return;
+        WindowGeometry.Save(keptGeometryFolder, now);
+        lastSavedGeometry = now;
+    }
+
     private void Mark(string phase) => StartupPhases.Add((phase, SinceProcessStartMs()));
 
     /// <summary>
@@ -250,7 +289,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private bool WriteScreenshot(string path) => ScreenshotFile.Write(renderer.CaptureCanvasPng(Stage.DrawList), path);
+    private bool WriteScreenshot(string path) => ScreenshotFile.Write(renderer.CapturePng(Stage.DrawList), path);
 
     public void Dispose()
     {

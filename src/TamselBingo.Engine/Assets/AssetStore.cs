@@ -37,7 +37,8 @@ public sealed class AssetStore
     private readonly Dictionary<string, SpriteAtlas?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IAudioClip?> clips = new(StringComparer.Ordinal);
     private readonly TemplateLibrary templates;
-    private readonly Queue<string> toUpload = new();
+    // In the order asked for; an atlas whose drawing has not started yet keeps its place.
+    private readonly List<string> toUpload = [];
     private PendingUpload? uploading;
 
     public AssetStore(Stage stage)
@@ -162,7 +163,8 @@ public sealed class AssetStore
         // Asked for while it is being uploaded a few rows a frame: the rest goes up now.
         if (uploading is { } u && u.Name == atlas)
         {
-            while (!UploadRows(int.MaxValue)) { }
+            var all = int.MaxValue;
+            while (!UploadRows(ref all, atLeastARow: true)) { }
             return atlases[atlas];
         }
         var built = BuildAtlas(atlas);
@@ -174,60 +176,81 @@ public sealed class AssetStore
     /// Queues the atlases the named templates show (and those they refer to) for uploading a
     /// few rows a frame, as their pictures drawn ahead become ready, so a screen that opens
     /// later finds its textures in place and its first frame does not stall on megabytes of
-    /// pixels. An atlas with nothing drawn ahead is left to load on first use.
+    /// pixels. The drawing may start later than this call; an atlas that is never drawn
+    /// ahead simply waits in the queue until its first use loads it.
     /// </summary>
     public void UploadAhead(IEnumerable<string> templates)
     {
         foreach (var atlas in AtlasRaster.AtlasesOf(Root, templates))
-            if (!atlases.ContainsKey(atlas) && !toUpload.Contains(atlas)) toUpload.Enqueue(atlas);
+            if (!atlases.ContainsKey(atlas) && !toUpload.Contains(atlas)) toUpload.Add(atlas);
     }
 
     /// <summary>Pixels uploaded per frame by <see cref="UploadAhead"/>: about a millisecond of copying.</summary>
     public const int UploadPixelsPerFrame = 512 * 1024;
 
-    /// <summary>Called once a frame by the stage: moves the queued uploads on by one frame's share.</summary>
+    /// <summary>
+    /// Called once a frame by the stage: moves the queued uploads on by one frame's share.
+    /// Atlases go up as their drawings finish, in any order, and the share left over when one
+    /// is done goes to the next.
+    /// </summary>
     internal void PumpUploads()
     {
-        if (uploading is null)
+        var pixels = UploadPixelsPerFrame;
+        var first = true;
+        while (pixels > 0)
         {
-            while (toUpload.Count > 0)
-            {
-                var next = toUpload.Peek();
-                if (atlases.ContainsKey(next)) { toUpload.Dequeue(); continue; }
-                // Still being drawn: wait for a later frame rather than for the drawing.
-                if (!AtlasRaster.TryTakeAheadIfDone(Root, next, rasterScale, out var drawn)) return;
-                toUpload.Dequeue();
-                if (drawn is null) continue;
-                var handles = new TextureHandle[drawn.Pages.Count];
-                for (var p = 0; p < handles.Length; p++) handles[p] = stage.Backends.Renderer.CreateTexture(drawn.Pages[p].Width, drawn.Pages[p].Height);
-                uploading = new PendingUpload(next, drawn, handles);
-                break;
-            }
-            if (uploading is null) return;
+            if (uploading is null && !StartNextUpload()) return;
+            if (!UploadRows(ref pixels, first)) return;
+            first = false;
         }
-        UploadRows(UploadPixelsPerFrame);
     }
 
-    // Uploads up to this many pixels of the current atlas; true (and the atlas is ready) once it is all up.
-    private bool UploadRows(int pixels)
+    // Takes the first queued atlas whose drawing is done; false when none is ready this frame.
+    private bool StartNextUpload()
+    {
+        for (var i = 0; i < toUpload.Count; i++)
+        {
+            var name = toUpload[i];
+            if (atlases.ContainsKey(name))
+            {
+                toUpload.RemoveAt(i--);
+                continue;
+            }
+            // Not started or still being drawn: a later frame looks again, without waiting.
+            if (!AtlasRaster.TryTakeAheadIfDone(Root, name, rasterScale, out var drawn)) continue;
+            toUpload.RemoveAt(i--);
+            // The drawing failed: the atlas is drawn on first use, which reports why.
+            if (drawn is null) continue;
+            var handles = new TextureHandle[drawn.Pages.Count];
+            for (var p = 0; p < handles.Length; p++) handles[p] = stage.Backends.Renderer.CreateTexture(drawn.Pages[p].Width, drawn.Pages[p].Height);
+            uploading = new PendingUpload(name, drawn, handles);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Uploads up to <paramref name="pixels"/> of the current atlas, taking what it used; true
+    /// (and the atlas is ready) once it is all up. With <paramref name="atLeastARow"/> a row
+    /// wider than the share still goes up, so a wide page always moves on.
+    /// </summary>
+    private bool UploadRows(ref int pixels, bool atLeastARow)
     {
         var u = uploading!;
-        var first = true;
         while (u.Page < u.Drawn.Pages.Count)
         {
             var size = u.Drawn.Pages[u.Page];
-            // At least a row a frame, however wide; otherwise only whole rows within the share.
             var rows = Math.Min(pixels / Math.Max(1, size.Width), size.Height - u.Row);
             if (rows <= 0)
             {
-                if (!first) break;
+                if (!atLeastARow) break;
                 rows = 1;
             }
-            first = false;
+            atLeastARow = false;
             var rowBytes = size.Width * 4;
             stage.Backends.Renderer.UpdateTexture(u.Handles[u.Page], 0, u.Row, size.Width, rows,
                 u.Drawn.Buffers[u.Page].AsSpan(u.Row * rowBytes, rows * rowBytes));
-            pixels -= rows * size.Width;
+            pixels = Math.Max(0, pixels - rows * size.Width);
             u.Row += rows;
             if (u.Row >= size.Height)
             {

@@ -125,13 +125,14 @@ internal static partial class AtlasRaster
 
     /// <summary>
     /// The pictures drawn ahead for this atlas when they are ready, without waiting; false
-    /// while they are still being drawn. <paramref name="drawn"/> is null when none were
-    /// started or drawing failed (the atlas is then drawn on demand).
+    /// while they are still being drawn or their drawing has not started (it may start
+    /// later). <paramref name="drawn"/> is null when drawing failed (the atlas is then drawn
+    /// on demand).
     /// </summary>
     public static bool TryTakeAheadIfDone(string root, string atlas, float scale, out DrawnAtlas? drawn)
     {
         drawn = null;
-        if (!Ahead.TryGetValue((root, atlas, scale), out var task)) return true;
+        if (!Ahead.TryGetValue((root, atlas, scale), out var task)) return false;
         if (!task.IsCompleted) return false;
         drawn = TakeAhead(root, atlas, scale);
         return true;

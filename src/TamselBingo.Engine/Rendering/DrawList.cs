@@ -51,6 +51,9 @@ public struct DrawCommand
     public Rect Clip;
 }
 
+/// <summary>Vertices [VertexStart, VertexStart + VertexCount) of a draw list, of one texture, that cover the whole canvas.</summary>
+public readonly record struct CanvasCover(TextureHandle Texture, int VertexStart, int VertexCount);
+
 /// <summary>The frame's draw commands in paint order, rebuilt every frame into reused buffers.</summary>
 public sealed class DrawList
 {
@@ -62,10 +65,43 @@ public sealed class DrawList
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, CommandCount);
 
+    /// <summary>
+    /// Vertices [0, BackdropVertexCount) are the screen's backdrop: an opaque picture over
+    /// the whole canvas, painted first, which a window wider or taller than the canvas also
+    /// spreads under its bars. 0 when the frame has none.
+    /// </summary>
+    public int BackdropVertexCount { get; private set; }
+
+    private CanvasCover[] covers = new CanvasCover[4];
+    private int coverCount;
+
+    /// <summary>
+    /// The translucent graphics drawn after the backdrop over the whole canvas, outside any
+    /// clip (a popup's dimming), in paint order: a window's bars dim with the canvas.
+    /// </summary>
+    public ReadOnlySpan<CanvasCover> Covers => covers.AsSpan(0, coverCount);
+
     public void Clear()
     {
         VertexCount = 0;
         CommandCount = 0;
+        BackdropVertexCount = 0;
+        coverCount = 0;
+    }
+
+    /// <summary>Called right after an opaque full-canvas graphic cleared the list and drew itself: what it drew is the backdrop.</summary>
+    internal void MarkBackdrop() =>
+        BackdropVertexCount = CommandCount == 1 && commands[0].Kind == DrawKind.Triangles ? VertexCount : 0;
+
+    /// <summary>Called right after a full-canvas graphic drew itself from vertex <paramref name="start"/> on.</summary>
+    internal void MarkCover(int start)
+    {
+        if (BackdropVertexCount == 0 || CommandCount == 0) return;
+        ref readonly var last = ref commands[CommandCount - 1];
+        // One run of triangles of one texture, as a plain or sprite rectangle draws.
+        if (last.Kind != DrawKind.Triangles || start >= VertexCount || last.VertexStart > start || last.VertexStart + last.VertexCount != VertexCount) return;
+        if (coverCount == covers.Length) Array.Resize(ref covers, covers.Length * 2);
+        covers[coverCount++] = new CanvasCover(last.Texture, start, VertexCount - start);
     }
 
     /// <summary>Reserves <paramref name="count"/> vertices and returns where they start.</summary>

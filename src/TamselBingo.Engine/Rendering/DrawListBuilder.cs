@@ -9,7 +9,7 @@ namespace TamselBingo.Engine.Rendering;
 /// order): canvas-group alpha multiplies down, masks push and pop clips, and a pressed
 /// button's subtree is drawn slightly smaller. An opaque graphic that covers the whole
 /// canvas outside any clip drops everything painted before it, so a screen under an opaque
-/// backdrop costs no pixels. Allocation-free once the buffers have grown.
+/// backdrop costs no pixels; that graphic is the frame's backdrop. Allocation-free once the buffers have grown.
 /// </summary>
 internal static class DrawListBuilder
 {
@@ -69,8 +69,19 @@ internal static class DrawListBuilder
             {
                 ctx.Matrix = matrix;
                 ctx.Alpha = alpha;
-                if (graphic.Opaque && ctx.OpenClips == 0 && HidesEverythingBefore(graphic, matrix, alpha)) ctx.List.Clear();
-                graphic.Emit(ctx);
+                var covers = ctx.OpenClips == 0 && CoversCanvas(graphic, matrix);
+                if (covers && graphic.Opaque && graphic.DrawColor(alpha).A >= 0.999f)
+                {
+                    ctx.List.Clear();
+                    graphic.Emit(ctx);
+                    ctx.List.MarkBackdrop();
+                }
+                else
+                {
+                    var start = ctx.List.VertexCount;
+                    graphic.Emit(ctx);
+                    if (covers) ctx.List.MarkCover(start);
+                }
             }
         }
 
@@ -91,10 +102,10 @@ internal static class DrawListBuilder
         ctx.OpenClips -= clips;
     }
 
-    /// <summary>True when the graphic, drawn with this matrix and group alpha, paints every pixel of the canvas opaquely.</summary>
-    internal static bool HidesEverythingBefore(Graphic graphic, Matrix3x2 matrix, float alpha)
+    /// <summary>True when the graphic, drawn with this matrix, paints every pixel of the canvas (opaquely or not).</summary>
+    internal static bool CoversCanvas(Graphic graphic, Matrix3x2 matrix)
     {
-        if (!graphic.FillsRect || graphic.DrawColor(alpha).A < 0.999f) return false;
+        if (!graphic.FillsRect) return false;
         // Turned or sheared, an axis-aligned test says nothing.
         if (MathF.Abs(matrix.M12) > 1e-4f || MathF.Abs(matrix.M21) > 1e-4f) return false;
         var r = graphic.Node.Rect;

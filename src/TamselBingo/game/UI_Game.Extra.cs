@@ -227,6 +227,12 @@ public sealed partial class UI_Game
     // Counts the games this screen has opened, so a medal due from the last game never lands on the next.
     private int gameRound;
 
+    /// <summary>
+    /// Where the scratch-card tab waits between bingos: wholly past the left edge, since a tab
+    /// half out would look cut off where a wide window shows the backdrop beyond the canvas.
+    /// </summary>
+    public const float FragmentParkedX = -320f;
+
     /// <summary>A card scored: its BINGO overlay shows and a scratch card flies to the counter; end true: it landed.</summary>
     private void OnBingo(BingoEvent e)
     {
@@ -246,7 +252,7 @@ public sealed partial class UI_Game
             var seq = Stage?.Tweens.Sequence();
             if (seq is null) return;
             seq.AppendInterval(1f);
-            seq.Append(mFragmenRT.AnchorMoveTo(new Vector2(-220f, -100f), 0.5f));
+            seq.Append(mFragmenRT.AnchorMoveTo(new Vector2(FragmentParkedX, -100f), 0.5f));
             fragmentSlide = seq;
         }
     }

@@ -15,6 +15,8 @@ public sealed class HiddenWindow : IDisposable
 
     public RaylibRenderer? Renderer { get; private set; }
 
+    public RaylibWindow? Window => window;
+
     public RaylibRenderer Open()
     {
         if (Renderer is not null) return Renderer;
@@ -204,6 +206,76 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     }
 
     [SkippableFact]
+    public void A_wide_window_shows_the_backdrop_shaded_on_its_bars_dimmed_with_the_canvas_and_nothing_else_spills_there()
+    {
+        var renderer = Open();
+        var stage = new TamselBingo.Engine.Scene.Stage(TamselBingo.Engine.Hosting.HeadlessBackends.Create(Path.GetTempPath()));
+        var backdrop = new TamselBingo.Engine.Scene.Node("Backdrop") { SizeDelta = new Vector2(1080, 1920) };
+        backdrop.SetParent(stage.Root);
+        var image = backdrop.AddComponent<TamselBingo.Engine.Widgets.Image>();
+        image.Opaque = true;
+        image.Color = Background;
+        // A panel across the whole canvas width: cut at the canvas edge, never on the bars.
+        var panel = new TamselBingo.Engine.Scene.Node("Panel") { SizeDelta = new Vector2(1400, 200) };
+        panel.SetParent(stage.Root);
+        panel.AddComponent<TamselBingo.Engine.Widgets.Image>().Color = new Color(1, 0, 0);
+        // A popup's dimming over the whole canvas dims the bars as well.
+        var dim = new TamselBingo.Engine.Scene.Node("Dim") { SizeDelta = new Vector2(1080, 1920) };
+        dim.SetParent(stage.Root);
+        dim.AddComponent<TamselBingo.Engine.Widgets.ColorRect>().Color = new Color(0, 0, 0, 0.5f);
+        stage.Step(1f / 60f);
+        var window = renderer.Viewport;
+        renderer.Viewport = TamselBingo.Desktop.Window.Letterbox.Fit(1280, 720);
+
+        var png = renderer.CapturePng(stage.DrawList);
+        renderer.Viewport = window;
+
+        using var shot = SKBitmap.Decode(png);
+        Assert.Equal(1920, shot.Height);
+        Assert.InRange(shot.Width, 3410, 3416);
+        var left = (shot.Width - 1080) / 2;
+        static Color Half(Color c) => new(c.R / 2, c.G / 2, c.B / 2);
+        var shaded = Half(TamselBingo.Desktop.Window.Letterbox.Shaded(Background));
+        AssertAt(shot, 20, 20, shaded);                      // the bar's corner
+        AssertAt(shot, left - 60, 960, shaded);              // beside the panel (past the edge shadow): it stops at the canvas
+        AssertAt(shot, shot.Width - 20, 1900, shaded);
+        // The play area's soft shadow just outside its edge.
+        Assert.True(shot.GetPixel(left - 4, 960).Blue < shaded.B * 255 - 8, $"no shadow at the canvas edge: {shot.GetPixel(left - 4, 960)}");
+        AssertAt(shot, left + 20, 20, Half(Background));     // the canvas keeps its own
+        AssertAt(shot, left + 20, 960, new Color(0.5f, 0, 0));
+    }
+
+    [SkippableFact]
+    public void Fullscreen_covers_the_monitor_and_comes_back_to_the_old_size_and_place()
+    {
+        Open();
+        var window = fixture.Window!;
+        var before = window.Geometry;
+
+        window.ToggleFullscreen();
+        Present();
+        var full = window.Geometry;
+        var kept = window.WindowedGeometry;
+        window.ToggleFullscreen();
+        Present();
+
+        Assert.Contains(full, RaylibWindow.Monitors());
+        // What the next run would open with is the window, not the monitor.
+        Assert.Equal(before, kept);
+        Assert.Equal(before, window.Geometry);
+        Assert.False(window.IsFullscreen);
+
+        static void Present()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
+    }
+
+    [SkippableFact]
     public void Bad_texture_data_is_refused_with_a_log_line()
     {
         var renderer = Open();
@@ -232,7 +304,7 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
 
     private static SKBitmap Capture(RaylibRenderer renderer, DrawList list)
     {
-        var png = renderer.CaptureCanvasPng(list);
+        var png = renderer.CapturePng(list);
         Assert.NotNull(png);
         var bitmap = SKBitmap.Decode(png);
         Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
@@ -240,9 +312,12 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     }
 
     /// <summary>Checks the pixel under a canvas point (origin centre, y up).</summary>
-    private static void AssertPixel(SKBitmap shot, float x, float y, Color expected)
+    private static void AssertPixel(SKBitmap shot, float x, float y, Color expected) => AssertAt(shot, (int)(x + 540), (int)(960 - y), expected);
+
+    /// <summary>Checks the picture's pixel at (x, y), top-left origin.</summary>
+    private static void AssertAt(SKBitmap shot, int x, int y, Color expected)
     {
-        var p = shot.GetPixel((int)(x + 540), (int)(960 - y));
+        var p = shot.GetPixel(x, y);
         var ok = Math.Abs(p.Red / 255f - expected.R) < 0.03f && Math.Abs(p.Green / 255f - expected.G) < 0.03f
             && Math.Abs(p.Blue / 255f - expected.B) < 0.03f;
         Assert.True(ok, $"at ({x}, {y}) expected {expected}, got {p}");

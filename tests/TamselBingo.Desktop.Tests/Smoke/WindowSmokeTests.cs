@@ -37,6 +37,42 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours > 1, "the screenshot is one flat colour");
     }
 
+    [SkippableTheory]
+    // the kept file -> whether the window opens at its size (600 x 900: a 1280-wide picture)
+    [InlineData("""{"x":40,"y":30,"width":600,"height":900}""", true)]
+    [InlineData("{\"x\":", false)]
+    public void The_window_opens_at_the_size_it_was_left_and_a_bad_file_is_a_log_line(string kept, bool used)
+    {
+        Environments.NeedDisplay();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "window.json"), kept);
+        var shot = Path.Combine(dir, "shot.png");
+
+        var run = DesktopProcess.Run(["--gallery", "--data-dir", data, "--screenshot", shot, "--after", "0.3"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal(used, bitmap.Width == 1280);
+        Assert.Equal(!used, run.Errors.Contains("window.json holds no window size", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_headless_screenshot_of_a_wide_window_has_its_shape_and_the_backdrop_on_the_bars()
+    {
+        var shot = Path.Combine(dir, "wide.png");
+
+        var run = DesktopProcess.Run(["--headless", "--window", "1280x720", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--after", "0.5"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.InRange(bitmap.Width, 3410, 3416);
+        Assert.Equal(1920, bitmap.Height);
+        // The loading screen's purple, shaded, out on the bar.
+        var bar = bitmap.GetPixel(40, 960);
+        Assert.True(bar.Blue > 60 && bar.Blue > bar.Green, $"the bar is {bar}");
+    }
+
     [SkippableFact]
     public void A_bad_screenshot_path_is_logged_and_reported_by_the_exit_code()
     {

@@ -41,6 +41,31 @@ public class LetterboxTests
         AssertNear(new Vector2(123, -456), box.WindowToCanvas(box.CanvasToWindow(new Vector2(123, -456))));
     }
 
+    [Theory]
+    // window -> the backdrop's zoom: 1 at 9:16, larger the further the shape is from it
+    [InlineData(540, 960, 1.0)]
+    [InlineData(1280, 720, 3.16)]
+    [InlineData(1080, 2400, 1.25)]
+    [InlineData(541, 960, 1.0)]
+    [InlineData(270, 4000, 8.33)]
+    public void The_backdrop_covers_the_whole_window_while_pointers_still_map_to_the_fitted_canvas(int w, int h, double zoom)
+    {
+        var box = Letterbox.Fit(w, h);
+
+        Assert.Equal(zoom, box.BackdropZoom, 2);
+        var topLeft = box.BackdropToWindow(new Vector2(-540, 960));
+        var bottomRight = box.BackdropToWindow(new Vector2(540, -960));
+        Assert.True(topLeft.X <= 0.01f && topLeft.Y <= 0.01f && bottomRight.X >= w - 0.01f && bottomRight.Y >= h - 0.01f,
+            $"backdrop {topLeft}..{bottomRight} leaves part of {w}x{h} bare");
+        // Pointers: the canvas's own edges and centre are where they always were.
+        AssertNear(new Vector2(-540, 960), box.WindowToCanvas(new Vector2(box.OffsetX, box.OffsetY)));
+        AssertNear(Vector2.Zero, box.WindowToCanvas(new Vector2(box.OffsetX + box.ViewWidth / 2, box.OffsetY + box.ViewHeight / 2)));
+        // A screenshot keeps the window's shape with the canvas one to one.
+        var (pw, ph) = box.PictureSize;
+        Assert.Equal((double)w / h, (double)pw / ph, 2);
+        Assert.Equal(1.0, Letterbox.Fit(pw, ph).Scale, 2);
+    }
+
     [Fact]
     public void Points_on_the_bars_are_not_on_the_canvas()
     {

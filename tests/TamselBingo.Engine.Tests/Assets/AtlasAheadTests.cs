@@ -90,6 +90,30 @@ public sealed class AtlasAheadTests
     }
 
     [Fact]
+    public async Task Atlases_queued_before_their_drawing_starts_go_up_once_drawn_and_those_done_together_share_a_frame()
+    {
+        using var root = Sprites(new TempAssetRoot()).WithSvg("Shop", "gem", 32, 32)
+            .With("UI/Screen.yaml", "name: Screen\ncomponents: [ { Image: { sprite: Ui/coin } }, { Image: { sprite: Shop/gem } } ]");
+        var ahead = new ConcurrentCounting();
+        var renderer = new PixelKeepingRenderer();
+        var stage = StageWith(root, ahead, renderer);
+        stage.Assets.UploadAhead(["Screen"]);
+        // The queue is pumped before any drawing is under way, as on a window's first frame.
+        stage.Step(1f / 60f);
+        await AssetStore.DrawAtlasesAhead(root.Path, ahead, ["Screen"]);
+        stage.Step(1f / 60f);
+        var drawn = ahead.Drawn;
+        var updates = renderer.Updates;
+
+        stage.Assets.GetAtlas("Ui");
+        stage.Assets.GetAtlas("Shop");
+
+        Assert.Equal(2, updates);
+        Assert.Equal(updates, renderer.Updates);
+        Assert.Equal(drawn, ahead.Drawn);
+    }
+
+    [Fact]
     public async Task Templates_read_ahead_build_the_same_tree_and_a_broken_one_is_still_reported_when_built()
     {
         const string screen = "name: Screen\nchildren:\n  - name: Coin\n    components: [ { Image: { sprite: Ui/coin } } ]\n  - { template: Part, name: Inner }";

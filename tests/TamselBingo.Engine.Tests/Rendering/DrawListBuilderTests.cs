@@ -72,6 +72,28 @@ public class DrawListBuilderTests
         var textures = stage.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Triangles).Select(c => c.Texture.Id).ToList();
         Assert.Equal(beneathDrawn, textures.Contains(7));
         Assert.Contains(9, textures);
+        // Only a real cover is the frame's backdrop, which a wide window spreads under its bars.
+        Assert.Equal(beneathDrawn ? 0 : 6, stage.DrawList.BackdropVertexCount);
+    }
+
+    [Fact]
+    public void WhatDimsTheWholeCanvasOverTheBackdropIsKeptForTheBars()
+    {
+        var stage = TestStage.Create();
+        var canvas = new Vector2(Stage.CanvasWidth, Stage.CanvasHeight);
+        stage.Box("Backdrop", Vector2.Zero, canvas).AddComponent<Image>().Opaque = true;
+        stage.Box("Card", Vector2.Zero, new Vector2(300, 300)).AddComponent<Image>().Sprite = SpriteOn(7);
+        stage.Box("Dim", Vector2.Zero, canvas).AddComponent<ColorRect>().Color = new Color(0, 0, 0, 0.5f);
+        var clipped = stage.Box("Clipped", Vector2.Zero, new Vector2(400, 400));
+        clipped.AddComponent<RectMask>();
+        stage.Box("Inner", Vector2.Zero, canvas, parent: clipped).AddComponent<ColorRect>().Color = new Color(0, 0, 0, 0.5f);
+        stage.Box("Panel", Vector2.Zero, new Vector2(900, 900)).AddComponent<Image>().Sprite = SpriteOn(9);
+
+        stage.Step(PointerScript.Frame);
+
+        var cover = Assert.Single(stage.DrawList.Covers.ToArray());
+        Assert.Equal(6, cover.VertexCount);
+        Assert.Equal(0.5f, stage.DrawList.Vertices[cover.VertexStart].Color.A, 3);
     }
 
     [Fact]
