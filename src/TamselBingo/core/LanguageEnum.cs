@@ -165,5 +165,6 @@ public enum LanguageEnum
     GameOver_Bingos = 159,
     GameOver_CardsPlayed = 160,
     GameOver_Home = 161,
-    LanguageEnumCount = 162,
+    Game_BackLocked = 162,
+    LanguageEnumCount = 163,
 }

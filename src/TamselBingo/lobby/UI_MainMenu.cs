@@ -98,6 +98,8 @@ public sealed partial class UI_MainMenu : UIView
         settingButton?.AddClick(OnSettingClick);
         taskButton?.AddClick(OnTaskClick);
         backMainButton?.AddClick(OnBackMainClick);
+        // Greyed through the first game; a tap then says why instead of doing nothing.
+        if (backMainButton is not null) backMainButton.Node.AddComponent<LockedButtonTip>().Text = LanguageEnum.Game_BackLocked;
         phoneButton?.AddClick(OnGiveawaysClick);
         gamePhoneButton?.AddClick(OnGiveawaysClick);
         rankButton?.AddClick(OnRankClick);
@@ -105,6 +107,8 @@ public sealed partial class UI_MainMenu : UIView
         goldButton?.AddClick(OnGoldClick);
         cashButton?.AddClick(OnCashClick);
         amazonButton?.AddClick(OnAmazonClick);
+        // In a game Esc is the way back to the lobby; the bar passes every other key to the screen beneath.
+        CloseButton = backMainButton;
 
         var suffix = MainController.LanguageMgr.GetLanguageSuffix();
         if (mPaypalBtnIcon is not null) mPaypalBtnIcon.Sprite = ResLoader.GetSprite(AtlasNames.Common, "paypal_" + suffix);
@@ -121,6 +125,8 @@ public sealed partial class UI_MainMenu : UIView
             [nameof(OnPanelShowAnimationEnd)] = OnPanelShowAnimationEnd,
         });
     }
+
+    public override bool PassesKeys => true;
 
     public override void OnInitTexts()
     {
