@@ -104,6 +104,29 @@ public sealed class KeyboardMapTests
     }
 
     [Fact]
+    public void Esc_closes_a_video_only_once_its_close_shows_and_the_popup_beneath_stays()
+    {
+        using var world = new LobbyWorld(player: Regular);
+        var rewarded = 0;
+        Ui.OpenView(Views.Setting);
+        world.Host.RunSeconds(0.5f);
+        TamselBingo.Services.AdHelper.PlayRewardedAd(() => rewarded++, "keys", null);
+        static bool AdUp(LobbyWorld w) => w.Host.Stage.Root.Find("HouseAd") is { ActiveInHierarchy: true };
+        Assert.True(world.Host.RunUntil(() => AdUp(world), 60 * 5), "no video came up");
+
+        world.Host.Press(EditKey.Escape);
+        Assert.True(AdUp(world), "Esc skipped the video's countdown");
+
+        world.Host.RunSeconds(TamselBingo.Services.Sdk.HouseAdView.RewardedSeconds + 1f);
+        world.Host.Press(EditKey.Escape);
+        world.Host.RunSeconds(0.5f);
+
+        Assert.False(AdUp(world));
+        Assert.Equal(1, rewarded);
+        Assert.True(Shows(Views.Setting));
+    }
+
+    [Fact]
     public void In_a_game_esc_asks_about_going_back_and_enter_stays()
     {
         using var world = new LobbyWorld(player: Regular);
