@@ -166,5 +166,6 @@ public enum LanguageEnum
     GameOver_CardsPlayed = 160,
     GameOver_Home = 161,
     Game_BackLocked = 162,
-    LanguageEnumCount = 163,
+    Main_CardsFull = 163,
+    LanguageEnumCount = 164,
 }

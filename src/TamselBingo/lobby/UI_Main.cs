@@ -310,11 +310,13 @@ public sealed class UI_Main : UIView
         animator.SetBool(ShowParam, false);
     }
 
-    /// <summary>Offers more game cards while below the cap.</summary>
+    /// <summary>Offers more game cards while below the cap; at the cap the greyed button says why it offers none.</summary>
     public void OnMoreCardClick()
     {
         if (MainController.UserData.CardNum < GameConst.MaxBingoCardNum)
             GameUtil.ShowRewardPopup(RewardType.GameCard, MoreCardsReward, OpenFrom.GamePlay, 0, false);
+        else
+            MainController.ShowTip(MainController.GetText(LanguageEnum.Main_CardsFull), LockedButtonTip.TipSeconds);
     }
 
     /// <summary>The menu bar asks for the play guide: highlight the play button.</summary>

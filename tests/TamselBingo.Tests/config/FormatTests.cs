@@ -186,8 +186,9 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(150, (int)LanguageEnum.TestPanel_TestOff);
         Assert.Equal(161, (int)LanguageEnum.GameOver_Home);
         Assert.Equal(162, (int)LanguageEnum.Game_BackLocked);
-        Assert.Equal(163, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(164, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(163, (int)LanguageEnum.Main_CardsFull);
+        Assert.Equal(164, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(165, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]
