@@ -49,7 +49,10 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputBackend
         var command = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper)));
         foreach (var (key, edit) in EditKeys)
-            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) frame.Keys.Add(new KeyPress(edit, shift));
+        {
+            if (RL.IsKeyPressed(key)) frame.Keys.Add(new KeyPress(edit, shift));
+            else if (RL.IsKeyPressedRepeat(key)) frame.Keys.Add(new KeyPress(edit, shift, Repeat: true));
+        }
         if (command)
             foreach (var (key, edit) in ShortcutKeys)
                 if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) frame.Keys.Add(new KeyPress(edit, shift));

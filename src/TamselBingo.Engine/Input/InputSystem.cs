@@ -46,7 +46,8 @@ public sealed partial class InputSystem
     /// <summary>
     /// Raised for every key pressed while no input field has the keyboard (Esc too, after
     /// <see cref="Back"/>): the screens' shortcuts. A key typed into a field never reaches it,
-    /// nor the Enter that ends the field's editing.
+    /// nor the Enter that ends the field's editing, nor the repeats of a key held down: a
+    /// held Enter must not accept one offer after another.
     /// </summary>
     public event Action<KeyPress>? Shortcut;
 
@@ -264,7 +265,7 @@ public sealed partial class InputSystem
                 catch (Exception ex) when (ex is not OutOfMemoryException) { Log.Error($"input key handler failed: {ex}"); used = true; }
             }
             if (!used && key.Key == EditKey.Escape) Guard(() => Back?.Invoke());
-            if (!used && !typing && Shortcut is { } shortcut) Guard(() => shortcut(key));
+            if (!used && !typing && !key.Repeat && Shortcut is { } shortcut) Guard(() => shortcut(key));
         }
     }
 

@@ -41,6 +41,10 @@ public sealed class KeyboardMapTests
         world.Host.Press(EditKey.Digit3);
         Assert.Equal(cards, LobbyWorld.Main!.SelectedCount);
 
+        // A held key repeats: its repeats press nothing.
+        world.Host.Press(play, repeat: true);
+        Assert.Equal(GameConst.OriginBingoCardNum, MainController.UserData.CardNum);
+
         world.Host.Press(play);
         // A second press while the lobby turns into the game finds input blocked: no second payment.
         world.Host.Press(play);
