@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace TamselBingo.Desktop.Raylib;
 
-/// <summary>Mouse, wheel, typed text, edit keys with repeat and the clipboard, in canvas units.</summary>
+/// <summary>Mouse, wheel, typed text, edit and shortcut keys with repeat and the clipboard, in canvas units.</summary>
 public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputBackend
 {
     private static readonly (KeyboardKey Key, EditKey Edit)[] EditKeys =
@@ -16,6 +16,15 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputBackend
         (KeyboardKey.Home, EditKey.Home), (KeyboardKey.End, EditKey.End),
         (KeyboardKey.Enter, EditKey.Enter), (KeyboardKey.KpEnter, EditKey.Enter),
         (KeyboardKey.Escape, EditKey.Escape), (KeyboardKey.Tab, EditKey.Tab),
+        (KeyboardKey.Space, EditKey.Space),
+        (KeyboardKey.Zero, EditKey.Digit0), (KeyboardKey.One, EditKey.Digit1), (KeyboardKey.Two, EditKey.Digit2),
+        (KeyboardKey.Three, EditKey.Digit3), (KeyboardKey.Four, EditKey.Digit4), (KeyboardKey.Five, EditKey.Digit5),
+        (KeyboardKey.Six, EditKey.Digit6), (KeyboardKey.Seven, EditKey.Digit7), (KeyboardKey.Eight, EditKey.Digit8),
+        (KeyboardKey.Nine, EditKey.Digit9),
+        (KeyboardKey.Kp0, EditKey.Digit0), (KeyboardKey.Kp1, EditKey.Digit1), (KeyboardKey.Kp2, EditKey.Digit2),
+        (KeyboardKey.Kp3, EditKey.Digit3), (KeyboardKey.Kp4, EditKey.Digit4), (KeyboardKey.Kp5, EditKey.Digit5),
+        (KeyboardKey.Kp6, EditKey.Digit6), (KeyboardKey.Kp7, EditKey.Digit7), (KeyboardKey.Kp8, EditKey.Digit8),
+        (KeyboardKey.Kp9, EditKey.Digit9),
     ];
 
     private static readonly (KeyboardKey Key, EditKey Edit)[] ShortcutKeys =
@@ -40,7 +49,10 @@ public sealed class RaylibInput(Func<Letterbox> letterbox) : IInputBackend
         var command = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper)));
         foreach (var (key, edit) in EditKeys)
-            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) frame.Keys.Add(new KeyPress(edit, shift));
+        {
+            if (RL.IsKeyPressed(key)) frame.Keys.Add(new KeyPress(edit, shift));
+            else if (RL.IsKeyPressedRepeat(key)) frame.Keys.Add(new KeyPress(edit, shift, Repeat: true));
+        }
         if (command)
             foreach (var (key, edit) in ShortcutKeys)
                 if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) frame.Keys.Add(new KeyPress(edit, shift));

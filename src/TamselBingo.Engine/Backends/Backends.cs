@@ -150,14 +150,18 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>Keys an input field and the back action understand.</summary>
+/// <summary>
+/// Keys an input field, the back action and the screens' keyboard shortcuts understand.
+/// Space and the digits also arrive as typed text; a focused field takes them as text.
+/// </summary>
 public enum EditKey
 {
     Backspace, Delete, Left, Right, Home, End, Enter, Escape, Tab, SelectAll, Copy, Cut, Paste,
+    Space, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
 }
 
-/// <summary>One key press with its modifiers.</summary>
-public readonly record struct KeyPress(EditKey Key, bool Shift = false);
+/// <summary>One key press with its modifiers; <paramref name="Repeat"/> when it comes from a key held down.</summary>
+public readonly record struct KeyPress(EditKey Key, bool Shift = false, bool Repeat = false);
 
 /// <summary>What the input backend saw since the last frame; positions in canvas units, origin centre, y up.</summary>
 public sealed class InputFrame

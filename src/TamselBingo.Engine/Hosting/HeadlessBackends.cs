@@ -158,7 +158,7 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Wheel(float delta) => pending.WheelDelta += delta;
     public void Type(string text) => pending.TypedText.Append(text);
-    public void Press(EditKey key, bool shift = false) => pending.Keys.Add(new KeyPress(key, shift));
+    public void Press(EditKey key, bool shift = false, bool repeat = false) => pending.Keys.Add(new KeyPress(key, shift, repeat));
 
     public void Poll(InputFrame frame)
     {

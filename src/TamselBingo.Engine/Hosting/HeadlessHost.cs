@@ -148,10 +148,10 @@ public sealed class HeadlessHost
         RunFrame();
     }
 
-    /// <summary>Presses one editing key, then runs a frame.</summary>
-    public void Press(EditKey key, bool shift = false)
+    /// <summary>Presses one key (a held key's repeat when <paramref name="repeat"/>), then runs a frame.</summary>
+    public void Press(EditKey key, bool shift = false, bool repeat = false)
     {
-        input.Press(key, shift);
+        input.Press(key, shift, repeat);
         RunFrame();
     }
 

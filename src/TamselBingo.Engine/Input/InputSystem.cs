@@ -43,6 +43,14 @@ public sealed partial class InputSystem
     /// <summary>Raised when Esc is pressed and no input field took it: the game's back action.</summary>
     public event Action? Back;
 
+    /// <summary>
+    /// Raised for every key pressed while no input field has the keyboard (Esc too, after
+    /// <see cref="Back"/>): the screens' shortcuts. A key typed into a field never reaches it,
+    /// nor the Enter that ends the field's editing, nor the repeats of a key held down: a
+    /// held Enter must not accept one offer after another.
+    /// </summary>
+    public event Action<KeyPress>? Shortcut;
+
     /// <summary>Moves keyboard focus; the old holder hears it lost focus before the new one hears it gained it.</summary>
     public void SetFocus(IKeyboardFocusable? target)
     {
@@ -250,13 +258,34 @@ public sealed partial class InputSystem
         {
             var key = keys[i];
             var used = false;
+            var typing = Focused is not null;
             if (Focused is { } target)
             {
                 try { used = target.OnKey(key); }
                 catch (Exception ex) when (ex is not OutOfMemoryException) { Log.Error($"input key handler failed: {ex}"); used = true; }
             }
             if (!used && key.Key == EditKey.Escape) Guard(() => Back?.Invoke());
+            if (!used && !typing && !key.Repeat && Shortcut is { } shortcut) Guard(() => shortcut(key));
         }
+    }
+
+    /// <summary>
+    /// Clicks <paramref name="target"/> for a key, exactly when a tap on its middle would reach
+    /// it: input is not blocked, it is shown, and the topmost raycast target there belongs to
+    /// it (nothing lies over it: no ad, no overlay, no other popup). Its handlers then judge
+    /// the click as they judge a tap: a greyed button ignores it. True when the click reached it.
+    /// </summary>
+    public bool ClickByKey(Selectable target)
+    {
+        if (Blocked || !target.IsActiveAndEnabled || target is not IPointerClickHandler) return false;
+        var node = target.Node;
+        var hit = Raycast(node.CanvasCenter);
+        if (hit is null || FindHandler(hit.Node, Ev.Click) != node) return false;
+        var saved = Pointer.Position;
+        Pointer.Position = node.CanvasCenter;
+        Execute(node, Ev.Click);
+        Pointer.Position = saved;
+        return true;
     }
 
     private static Node? FindHandler(Node start, Ev ev)

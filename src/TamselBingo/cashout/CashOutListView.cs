@@ -32,6 +32,7 @@ public abstract class CashOutListView : UIView
         Layer = UILayer.MainLayer;
         backButton = Find<Button>(BackPath);
         backButton?.AddClick(Back);
+        CloseButton = backButton;
         if (HasHelp)
         {
             helpButton = Find<Button>(HelpPath);

@@ -124,6 +124,8 @@ public sealed class UI_CashOutAnyState : UIView<CashOutStateMsg>
         closeButton?.AddClick(OnCloseClick);
         mBtn?.AddClick(OnActionClick);
         mRebindBtn?.AddClick(OnRebindClick);
+        MainButton = mBtn;
+        CloseButton = closeButton;
     }
 
     public override void OnInitTexts()

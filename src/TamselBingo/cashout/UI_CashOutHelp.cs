@@ -27,6 +27,7 @@ public sealed class UI_CashOutHelp : UIView
         closeButton = Find<Button>("Panel/closeButton");
         scroll = Find<ScrollRect>("Panel/Scroll");
         closeButton?.AddClick(() => Close());
+        CloseButton = closeButton;
         ShowRules();
     }
 

@@ -62,6 +62,8 @@ public sealed class UI_NewPlayerActive : UIView
         redeemButton?.AddClick(OnRedeemClick);
         closeButton?.AddClick(() => Close());
         rebindButton?.AddClick(OnRebindClick);
+        MainButton = redeemButton;
+        CloseButton = closeButton;
     }
 
     public override void OnInitTexts()

@@ -37,6 +37,7 @@ public sealed class UI_NewPlayerAmazonTask : UIView
         helpButton = Find<Button>("Top/helpButton");
         middleButton = Find<Button>("middleButton");
         backButton?.AddClick(Back);
+        CloseButton = backButton;
         helpButton?.AddClick(() => MainController.UIMgr.OpenView(Views.CashOutHelp));
         middleButton?.AddClick(() => MainController.ShowTip(MainController.GetText(LanguageEnum.CashoutTask_CashPanelTip), 1f));
     }

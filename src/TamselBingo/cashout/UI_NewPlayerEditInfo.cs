@@ -60,6 +60,8 @@ public sealed class UI_NewPlayerEditInfo : UIView
         continueButton = Find<Button>("Panel/continueButton");
         closeButton?.AddClick(() => Close());
         continueButton?.AddClick(OnSubmitClick);
+        MainButton = continueButton;
+        CloseButton = closeButton;
     }
 
     public override void OnInitTexts()

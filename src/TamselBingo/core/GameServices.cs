@@ -103,6 +103,9 @@ public sealed class GameServices
     /// <summary>The autoplay bot, when the command line asked for one.</summary>
     public Bot.AutoPlayer? AutoPlay { get; set; }
 
+    /// <summary>The keyboard shortcuts of the screens, once the layers exist on a stage.</summary>
+    public KeyboardMap? Keyboard { get; set; }
+
     /// <summary>Work other threads finished, waiting for the next frame.</summary>
     internal System.Collections.Concurrent.ConcurrentQueue<Action> MainThreadQueue { get; } = new();
 

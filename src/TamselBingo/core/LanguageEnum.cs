@@ -165,5 +165,7 @@ public enum LanguageEnum
     GameOver_Bingos = 159,
     GameOver_CardsPlayed = 160,
     GameOver_Home = 161,
-    LanguageEnumCount = 162,
+    Game_BackLocked = 162,
+    Main_CardsFull = 163,
+    LanguageEnumCount = 164,
 }

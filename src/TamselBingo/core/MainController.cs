@@ -151,6 +151,7 @@ public sealed partial class MainController : IGameApplication
             return;
         }
         UIMgr.InitLayers(stage.Root);
+        Services.Keyboard = new KeyboardMap(UIMgr, stage.Input);
     }
 
     private static void InitTipsOverlay() => TipsMgr.InitTips();

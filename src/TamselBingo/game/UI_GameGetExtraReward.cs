@@ -29,6 +29,7 @@ public sealed class UI_GameGetExtraReward : UIView<ExtraRewardType>
         extraImage = Find<Image>("Panel/Extra");
         desText = Find<Label>("Panel/Des");
         freeButton = Find<Button>("Panel/freeButton");
+        MainButton = freeButton;
         light = FindNode("Panel/Light");
         freeButton?.AddClick(OnFreeClick);
     }

@@ -54,6 +54,8 @@ public sealed class UI_GameOver : UIView<GameOverMsg>
         Layer = UILayer.PopupLayer;
         againButton = Find<Button>("Panel/againButton");
         homeButton = Find<Button>("Panel/homeButton");
+        MainButton = againButton;
+        CloseButton = homeButton;
         againText = Find<Label>("Panel/againButton/Text");
         itemsRoot = FindNode("Panel/Items");
         bingoIcon = Find<Image>("Panel/Stats/Bingos/Row/Icon");

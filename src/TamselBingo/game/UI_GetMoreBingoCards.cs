@@ -36,6 +36,8 @@ public sealed class UI_GetMoreBingoCards : UIView<GetMoreCardsMsg>
         Layer = UILayer.PopupLayer;
         closeButton = Find<Button>("Panel/closeButton");
         freeButton = Find<Button>("Panel/freeButton");
+        MainButton = freeButton;
+        CloseButton = closeButton;
         left_chanceText = Find<Label>("Panel/ChanceLeft");
         numText = Find<Label>("Panel/Num");
         mAdIcon = FindNode("Panel/freeButton/AdIcon");

@@ -15,6 +15,8 @@ public sealed class UI_Help : UIView
         Layer = UILayer.PopupLayer;
         closeButton = Find<Button>("Panel/closeButton");
         okButton = Find<Button>("Panel/okButton");
+        MainButton = okButton;
+        CloseButton = closeButton;
         closeButton?.AddClick(OnCloseClick);
         okButton?.AddClick(OnOkClick);
     }

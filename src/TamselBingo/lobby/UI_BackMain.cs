@@ -20,6 +20,8 @@ public sealed class UI_BackMain : UIView
         closeButton = Find<Button>("Panel/closeButton");
         leaveButton = Find<Button>("Panel/leaveButton");
         stayButton = Find<Button>("Panel/stayButton");
+        MainButton = stayButton;
+        CloseButton = closeButton;
         closeButton?.AddClick(() => Close());
         stayButton?.AddClick(() => Close());
         leaveButton?.AddClick(Leave);

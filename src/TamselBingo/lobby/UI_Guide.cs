@@ -65,6 +65,8 @@ public sealed class UI_Guide : UIView<GuideRequest>
         cashGuideIcon = Find<Image>("cashGuideRect/cashGuideIcon");
         amazonGuideRect = FindNode("amazonGuideRect");
         clickArea?.AddClick(OnClickArea);
+        // Enter or Space does what the guide asks; there is no close to press on it.
+        MainButton = clickArea;
         maskButton?.AddClick(OnMaskTap);
     }
 

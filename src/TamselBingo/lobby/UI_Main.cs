@@ -4,6 +4,7 @@ using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine;
 using TamselBingo.Engine.Animation;
+using TamselBingo.Engine.Backends;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
 using TamselBingo.UI;
@@ -111,12 +112,22 @@ public sealed class UI_Main : UIView
         }
         moreCardButton?.AddClick(OnMoreCardClick);
         playButton?.AddClick(OnPlayNowClick);
+        MainButton = playButton;
         animator?.RegisterEvents(new Dictionary<string, Action>
         {
             [nameof(AtMenuCanPlayTransitionAnimationTimePos)] = AtMenuCanPlayTransitionAnimationTimePos,
             [nameof(OnCloseAnimaitonEnd)] = OnCloseAnimaitonEnd,
         });
     }
+
+    /// <summary>1, 2 and 4 choose the card count as a tap on that toggle would; Enter or Space plays.</summary>
+    public override Selectable? KeyTarget(EditKey key) => key switch
+    {
+        EditKey.Digit1 => toggles[0],
+        EditKey.Digit2 => toggles[1],
+        EditKey.Digit4 => toggles[2],
+        _ => base.KeyTarget(key),
+    };
 
     public override void OnInitTexts()
     {
@@ -299,11 +310,13 @@ public sealed class UI_Main : UIView
         animator.SetBool(ShowParam, false);
     }
 
-    /// <summary>Offers more game cards while below the cap.</summary>
+    /// <summary>Offers more game cards while below the cap; at the cap the greyed button says why it offers none.</summary>
     public void OnMoreCardClick()
     {
         if (MainController.UserData.CardNum < GameConst.MaxBingoCardNum)
             GameUtil.ShowRewardPopup(RewardType.GameCard, MoreCardsReward, OpenFrom.GamePlay, 0, false);
+        else
+            MainController.ShowTip(MainController.GetText(LanguageEnum.Main_CardsFull), LockedButtonTip.TipSeconds);
     }
 
     /// <summary>The menu bar asks for the play guide: highlight the play button.</summary>

@@ -71,7 +71,8 @@ public sealed partial class UI_MainMenu
     {
         if (MainController.GameState != BingoGameState.Playing)
             LogUtil.Log($"lobby preview: the game is {MainController.GameState}, not running; the back button does nothing");
-        OnBackMainClick();
+        // Tapped as a player would, so the first game's greyed button answers with its tip.
+        if (backMainButton is not null) Stage?.Input.ClickByKey(backMainButton);
         if (leave && Stage is { } stage)
         {
             stage.Tweens.DelayedCall(PreviewPlayDelay, () =>

@@ -98,6 +98,8 @@ public sealed partial class UI_MainMenu : UIView
         settingButton?.AddClick(OnSettingClick);
         taskButton?.AddClick(OnTaskClick);
         backMainButton?.AddClick(OnBackMainClick);
+        // Greyed through the first game; a tap then says why instead of doing nothing.
+        if (backMainButton is not null) backMainButton.Node.AddComponent<LockedButtonTip>().Text = LanguageEnum.Game_BackLocked;
         phoneButton?.AddClick(OnGiveawaysClick);
         gamePhoneButton?.AddClick(OnGiveawaysClick);
         rankButton?.AddClick(OnRankClick);
@@ -105,6 +107,8 @@ public sealed partial class UI_MainMenu : UIView
         goldButton?.AddClick(OnGoldClick);
         cashButton?.AddClick(OnCashClick);
         amazonButton?.AddClick(OnAmazonClick);
+        // In a game Esc is the way back to the lobby; the bar passes every other key to the screen beneath.
+        CloseButton = backMainButton;
 
         var suffix = MainController.LanguageMgr.GetLanguageSuffix();
         if (mPaypalBtnIcon is not null) mPaypalBtnIcon.Sprite = ResLoader.GetSprite(AtlasNames.Common, "paypal_" + suffix);
@@ -112,6 +116,9 @@ public sealed partial class UI_MainMenu : UIView
         var packB = MainController.IsPackB;
         mCashBubble?.Node.SetActive(packB);
         amazonButton?.Node.SetActive(packB);
+        // Pack A's balances lead nowhere: they show the amounts and take no taps, no press, no click sound.
+        if (goldButton is not null) goldButton.Enabled = packB;
+        if (cashButton is not null) cashButton.Enabled = packB;
         if (!packB) CentreTwoBalances();
 
         animator?.RegisterEvents(new Dictionary<string, Action>
@@ -121,6 +128,8 @@ public sealed partial class UI_MainMenu : UIView
             [nameof(OnPanelShowAnimationEnd)] = OnPanelShowAnimationEnd,
         });
     }
+
+    public override bool PassesKeys => true;
 
     public override void OnInitTexts()
     {
@@ -228,10 +237,9 @@ public sealed partial class UI_MainMenu : UIView
     /// <summary>Giveaways exist only in Pack B and once unlocked.</summary>
     public void RefreshGiveawaysButtons()
     {
-        // Pack A has no giveaways at all, so the in-game button goes too rather than sit there greyed.
-        var offered = MainController.IsPackB && MainController.IsBuilt(Views.Giveaways);
-        var flag = offered && !MainController.UserData.IsLockGiveaways;
-        gamePhoneButton?.Node.SetActive(offered);
+        // A locked board, and Pack A's none at all, leave no faded button that does nothing.
+        var flag = MainController.IsPackB && MainController.IsBuilt(Views.Giveaways) && !MainController.UserData.IsLockGiveaways;
+        gamePhoneButton?.Node.SetActive(flag);
         if (gamePhoneButton is not null) gamePhoneButton.Interactable = flag;
         gamePhonePanel?.SetActive(flag);
         phoneButton?.Node.SetActive(flag);

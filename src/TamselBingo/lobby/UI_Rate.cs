@@ -19,6 +19,8 @@ public sealed class UI_Rate : UIView
         Layer = UILayer.PopupLayer;
         laterButton = Find<Button>("Panel/laterButton");
         rateButton = Find<Button>("Panel/rateButton");
+        MainButton = rateButton;
+        CloseButton = laterButton;
         laterButton?.AddClick(() => Close());
         rateButton?.AddClick(Rate);
     }

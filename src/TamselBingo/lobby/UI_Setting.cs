@@ -1,5 +1,6 @@
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
+using TamselBingo.Engine.Backends;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
 using TamselBingo.Services;
@@ -88,6 +89,10 @@ public sealed class UI_Setting : UIView
         if (mPayImage is not null) mPayImage.Sprite = ResLoader.GetSprite(AtlasNames.Setting, "Card_" + MainController.LanguageMgr.GetLanguageSuffix());
         RefreshStateIcons();
     }
+
+    /// <summary>Esc closes the terms when they show, else the settings.</summary>
+    public override Selectable? KeyTarget(EditKey key) =>
+        key == EditKey.Escape ? FirstShown(termsCloseButton, closeButton) : null;
 
     public override void OnInitTexts()
     {

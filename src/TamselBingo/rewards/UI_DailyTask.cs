@@ -28,6 +28,7 @@ public sealed class UI_DailyTask : UIView
         if (FindNode("Panel/List/Viewport/Content/Item") is { } template)
             rows.Add(template.GetComponent<DailyTaskItem>() ?? template.AddComponent<DailyTaskItem>());
         closeButton = Find<Button>("Panel/closeButton");
+        CloseButton = closeButton;
         closeButton?.AddClick(() => Close());
     }
 

@@ -1,6 +1,7 @@
 using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
+using TamselBingo.Engine.Backends;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
 using TamselBingo.Services;
@@ -112,6 +113,14 @@ public sealed partial class UI_DrawBox : UIView
         LoadRewards();
         ShowPrizes();
     }
+
+    /// <summary>Enter or Space: continue when the boxes are done, else the ad for more keys; Esc: no, thanks, or continue.</summary>
+    public override Selectable? KeyTarget(EditKey key) => key switch
+    {
+        EditKey.Enter or EditKey.Space => FirstShown(continueButton, adButton),
+        EditKey.Escape => FirstShown(nothanksButton, continueButton),
+        _ => null,
+    };
 
     public override void OnInitTexts()
     {

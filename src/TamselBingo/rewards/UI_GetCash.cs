@@ -2,6 +2,7 @@ using System.Globalization;
 using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
+using TamselBingo.Engine.Backends;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
 using TamselBingo.Services;
@@ -107,6 +108,14 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
         closeButton?.AddClick(Decline);
         mNewPlayerCloseButton?.AddClick(Decline);
     }
+
+    /// <summary>Enter or Space claims; Esc is whichever close shows (the new player's sits in its top panel).</summary>
+    public override Selectable? KeyTarget(EditKey key) => key switch
+    {
+        EditKey.Enter or EditKey.Space => claimButton,
+        EditKey.Escape => FirstShown(closeButton, mNewPlayerCloseButton),
+        _ => null,
+    };
 
     public override void OnInitTexts()
     {

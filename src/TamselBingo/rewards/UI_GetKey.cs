@@ -31,6 +31,8 @@ public sealed class UI_GetKey : UIView<KeyPopupMsg>
         Layer = UILayer.PopupLayer;
         closeButton = Find<Button>("Panel/closeButton");
         freeButton = Find<Button>("Panel/freeButton");
+        MainButton = freeButton;
+        CloseButton = closeButton;
         keyImage = FindNode("Panel/Icon");
         numText = Find<Label>("Panel/Num");
         closeButton?.AddClick(Decline);

@@ -74,6 +74,8 @@ public sealed class UI_GetReward : UIView<RewardPopupMsg>
         rewardNameText = Find<Label>("Panel/rewardNameText");
         claimButton = Find<Button>("Panel/claimButton");
         closeButton = Find<Button>("Panel/closeButton");
+        MainButton = claimButton;
+        CloseButton = closeButton;
         title = FindNode("Panel/Title");
         lights = FindNode("Panel/Light");
         AdIcon = FindNode("Panel/claimButton/AdIcon");

@@ -2,6 +2,7 @@ using System.Numerics;
 using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
+using TamselBingo.Engine.Backends;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
 using TamselBingo.Services;
@@ -67,6 +68,8 @@ public sealed partial class UI_Giveaways : UIView
     public Label? mTokenNum { get; private set; }
 
     public Button? spinButton { get; private set; }
+
+    private Button? helpCloseButton;
     public Button? refreshButton { get; private set; }
 
     /// <summary>The board, in cell order.</summary>
@@ -91,8 +94,11 @@ public sealed partial class UI_Giveaways : UIView
         mSpinTokenIcon = FindNode("Buttons/spinButton/TokenIcon");
         mSpinTokenText = FindNode("Buttons/spinButton/TokenText");
 
-        Find<Button>("helpPanel/Window/closeButton")?.AddClick(HideHelp);
-        Find<Button>("Top/backButton")?.AddClick(() => Close());
+        helpCloseButton = Find<Button>("helpPanel/Window/closeButton");
+        helpCloseButton?.AddClick(HideHelp);
+        CloseButton = Find<Button>("Top/backButton");
+        CloseButton?.AddClick(() => Close());
+        MainButton = spinButton;
         Find<Button>("Top/helpButton")?.AddClick(ShowHelp);
         refreshButton?.AddClick(Refresh);
         spinButton?.AddClick(Spin);
@@ -100,6 +106,10 @@ public sealed partial class UI_Giveaways : UIView
         BuildGiftRows(FindNode("Gifts/Grid/Item"));
         BuildCells(FindNode("Board/Cells/Cell"));
     }
+
+    /// <summary>Esc closes the rules when they show, else leaves the board; Enter or Space spins.</summary>
+    public override Selectable? KeyTarget(EditKey key) =>
+        key == EditKey.Escape ? FirstShown(helpCloseButton, CloseButton) : base.KeyTarget(key);
 
     public override void OnInitTexts()
     {

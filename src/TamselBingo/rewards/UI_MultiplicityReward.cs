@@ -76,6 +76,8 @@ public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
         numText = Find<Label>("Panel/numText");
         tipText = Find<Label>("Panel/tipText");
         moreButton = Find<Button>("Panel/moreButton");
+        MainButton = moreButton;
+        CloseButton = closeButton;
         textMore = Find<Label>("Panel/moreButton/Text");
         rectAd_icon = FindNode("Panel/moreButton/AdIcon");
         mItemPanenl = FindNode("Panel/Strip/Items");

@@ -118,6 +118,8 @@ public sealed class UI_Rank : UIView
         var self = FindNode("Panel/Board/Viewport/Self");
         if (self is not null) selfRankItem = self.GetComponent<RankItem>() ?? self.AddComponent<RankItem>();
         continueButton = Find<Button>("Panel/continueButton");
+        MainButton = continueButton;
+        CloseButton = continueButton;
         continueButton?.AddClick(OnContinueClick);
     }
 

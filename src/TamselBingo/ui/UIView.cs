@@ -1,5 +1,7 @@
 using TamselBingo.Core;
+using TamselBingo.Engine.Backends;
 using TamselBingo.Engine.Scene;
+using TamselBingo.Engine.Widgets;
 
 namespace TamselBingo.UI;
 
@@ -22,6 +24,37 @@ public abstract class UIView : UIAnimation
 
     /// <summary>The widget paths this screen looked up and did not find (each also logged).</summary>
     public IReadOnlyList<string> MissedLookups => missedLookups;
+
+    /// <summary>The button Enter and Space press while this screen is in front: its main action (claim, collect, OK, play).</summary>
+    public Button? MainButton { get; protected set; }
+
+    /// <summary>The button Esc presses while this screen is in front: its close, no-thanks or back; none when it shows none.</summary>
+    public Button? CloseButton { get; protected set; }
+
+    /// <summary>
+    /// True for a frame around the screens beneath it (the menu bar): a key it has no button
+    /// for goes on to the screen below. Any other screen in front takes every key.
+    /// </summary>
+    public virtual bool PassesKeys => false;
+
+    /// <summary>
+    /// What <paramref name="key"/> presses on this screen, or null. The press still only
+    /// happens when a tap on that widget would work right now (see <see cref="KeyboardMap"/>).
+    /// </summary>
+    public virtual Selectable? KeyTarget(EditKey key) => key switch
+    {
+        EditKey.Enter or EditKey.Space => MainButton,
+        EditKey.Escape => CloseButton,
+        _ => null,
+    };
+
+    /// <summary>The first of <paramref name="buttons"/> that is shown, for screens whose main or close button changes with their state.</summary>
+    protected static Button? FirstShown(params Button?[] buttons)
+    {
+        foreach (var button in buttons)
+            if (button is { Node.ActiveInHierarchy: true }) return button;
+        return null;
+    }
 
     /// <summary>Once, right after the template was built: find widgets, bind buttons, choose the layer.</summary>
     public abstract void OnInit();

@@ -185,8 +185,10 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(143, (int)LanguageEnum.TestPanel_Title);
         Assert.Equal(150, (int)LanguageEnum.TestPanel_TestOff);
         Assert.Equal(161, (int)LanguageEnum.GameOver_Home);
-        Assert.Equal(162, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(163, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(162, (int)LanguageEnum.Game_BackLocked);
+        Assert.Equal(163, (int)LanguageEnum.Main_CardsFull);
+        Assert.Equal(164, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(165, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]

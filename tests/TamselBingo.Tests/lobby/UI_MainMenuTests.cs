@@ -146,6 +146,41 @@ public sealed class UI_MainMenuTests
         Assert.Empty(LobbyWorld.Menu!.MissedLookups);
     }
 
+    // Buttons shown under the lobby, the bar and the game whose tap would reach nothing at all.
+    private static List<string> SilentButtons(LobbyWorld world)
+    {
+        var buttons = new List<Button>();
+        foreach (var layer in new[] { "BackgroundLayerParent", "DefaultLayerParent" })
+            world.Host.Stage.Root.Find(layer)!.GetComponentsInChildren(buttons);
+        return [.. buttons.Where(b => b.IsActiveAndEnabled && b.OnClick.ListenerCount == 0).Select(b => b.Node.Name)];
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Nothing_is_shown_in_the_lobby_or_the_game_that_does_nothing(bool packB, bool giveawaysLocked)
+    {
+        using var world = new LobbyWorld(packB, p =>
+        {
+            LobbyWorld.PastTutorial(p);
+            p.FirstGetCash = true;
+            p.IsLockGiveaways = giveawaysLocked;
+        });
+        Assert.Empty(SilentButtons(world));
+        // Pack A's balances only show amounts: no press, no click sound.
+        Assert.Equal(packB, world.Widget<Button>(Gold).Enabled);
+        Assert.Equal(packB, world.Widget<Button>(Cash).Enabled);
+
+        world.Click(LobbyWorld.MainPath + "/Content/playButton");
+        Assert.True(world.Host.RunUntil(() => MainController.GameState == BingoGameState.Playing, 60 * 5), "the game never started");
+
+        Assert.Empty(SilentButtons(world));
+        // The prize board's button in a game shows only where it opens the board.
+        var giveaways = packB && !giveawaysLocked && MainController.IsBuilt(Views.Giveaways);
+        Assert.Equal(giveaways, world.Host.Stage.Root.Find(Menu + "/InGame/gamePhoneButton")!.ActiveInHierarchy);
+    }
+
     [Theory]
     // games counted before this one (paying counts it) → usable
     [InlineData(0, false)]

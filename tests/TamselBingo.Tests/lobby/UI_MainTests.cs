@@ -259,11 +259,13 @@ public sealed class UI_MainTests
     }
 
     [Fact]
-    public void The_more_cards_button_offers_cards_only_below_the_cap()
+    public void The_more_cards_button_offers_cards_only_below_the_cap_and_says_so_at_the_cap()
     {
         using var world = new LobbyWorld(player: LobbyWorld.PastTutorial);
         world.Click(Main + "/Content/CardInfo/moreCardButton");
         Assert.False(world.Requested("UI_GetMoreBingoCards"));
+        Assert.Equal(MainController.GetText(LanguageEnum.Main_CardsFull), MainController.TipsMgr.TipText!.Text);
+        Assert.Equal(1f, MainController.TipsMgr.TipsGroup!.Alpha);
 
         MainController.DataMgr.ApplyReward(RewardType.GameCard, -1, true);
         Assert.Equal("19", world.Text(Main + "/Content/CardInfo/card_numText"));

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
+using TamselBingo.Engine.Backends;
+using TamselBingo.Engine.Input;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
 
@@ -10,7 +12,7 @@ namespace TamselBingo.Services.Sdk;
 /// <summary>
 /// A full-screen house ad over every layer. Rewarded: a five-second countdown, then the
 /// reward and a close button; interstitial: a close button after two seconds. It swallows
-/// every touch beneath it while it is up.
+/// every touch beneath it while it is up; Esc presses its close button once that shows.
 /// </summary>
 public sealed class HouseAdView : Component
 {
@@ -20,6 +22,8 @@ public sealed class HouseAdView : Component
     public const float InterstitialCloseSeconds = 2f;
 
     private Node? closeNode;
+    private Button? closeButton;
+    private InputSystem? keys;
     private Node? timerNode;
     private Label? timerText;
     private Node? rewardNode;
@@ -83,6 +87,8 @@ public sealed class HouseAdView : Component
     // so the network frees the unit and the next ad can load.
     protected override void OnDestroy()
     {
+        if (keys is not null) keys.Shortcut -= OnKey;
+        keys = null;
         if (closed) return;
         closed = true;
         Closed?.Invoke();
@@ -124,7 +130,7 @@ public sealed class HouseAdView : Component
         shownSeconds = -1;
 
         closeNode = Node.Find("Close");
-        var closeButton = closeNode?.GetComponent<Button>();
+        closeButton = closeNode?.GetComponent<Button>();
         if (closeNode is null || closeButton is null)
         {
             LogUtil.LogError($"house ad: UI/{Template} has no Close button; an ad that cannot be closed is not shown");
@@ -132,6 +138,8 @@ public sealed class HouseAdView : Component
         }
         closeButton.OnClick.AddListener(Close);
         closeNode.SetActive(false);
+        keys = Stage?.Input;
+        if (keys is not null) keys.Shortcut += OnKey;
 
         timerNode = Node.Find("Timer");
         timerText = Find<Label>("Timer/Text");
@@ -148,6 +156,12 @@ public sealed class HouseAdView : Component
         if (Node.Find("Card") is { } card) PopIn(card, 0.9f, 0.3f);
         ShowCountdown();
         return true;
+    }
+
+    // Esc is a tap on the close button: nothing while the countdown runs, and never the call to action.
+    private void OnKey(KeyPress key)
+    {
+        if (key.Key == EditKey.Escape && closeButton is not null) keys?.ClickByKey(closeButton);
     }
 
     private void ShowCountdown()
