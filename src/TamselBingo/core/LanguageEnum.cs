@@ -165,5 +165,10 @@ public enum LanguageEnum
     GameOver_Bingos = 159,
     GameOver_CardsPlayed = 160,
     GameOver_Home = 161,
-    LanguageEnumCount = 162,
+    Setting_OneToGo = 162,
+    Setting_NumbersToGo = 163,
+    Setting_AutoMark = 164,
+    Setting_BallVoice = 165,
+    Setting_ColourBlind = 166,
+    LanguageEnumCount = 167,
 }

@@ -9,7 +9,8 @@ namespace TamselBingo.UI;
 /// <summary>
 /// Plays the looping music and the sound effects. Effects run on a pool of players that
 /// grows to the most effects heard at once and reuses idle players, preferring one that
-/// last played the same clip. Music and effects have their own persisted switches.
+/// last played the same clip. Music, effects and the spoken ball calls have their own
+/// persisted switches.
 /// </summary>
 public sealed class AudioManager
 {
@@ -21,6 +22,7 @@ public sealed class AudioManager
     private IAudioSource? bgmAs;
     private bool musicOn = true;
     private bool soundOn = true;
+    private bool voiceOn = true;
 
     /// <summary>The object that carries all players; absent until <see cref="InitAudio"/>.</summary>
     public Node? Root { get; private set; }
@@ -64,6 +66,18 @@ public sealed class AudioManager
         }
     }
 
+    /// <summary>The spoken ball calls' switch, apart from the effects; a change is stored, an unchanged value writes nothing.</summary>
+    public bool VoiceOn
+    {
+        get => voiceOn;
+        set
+        {
+            if (voiceOn == value) return;
+            voiceOn = value;
+            PrefsUtil.SetInt(AudioConst.VoiceOnKey, value ? 1 : 0);
+        }
+    }
+
     /// <summary>Reads the switches and starts the music; later calls do nothing.</summary>
     public void InitAudio()
     {
@@ -72,6 +86,7 @@ public sealed class AudioManager
         Root = new Node("AudioRoot");
         musicOn = PrefsUtil.GetInt(AudioConst.MusicOnKey, 1) == 1;
         soundOn = PrefsUtil.GetInt(AudioConst.SoundOnKey, 1) == 1;
+        voiceOn = PrefsUtil.GetInt(AudioConst.VoiceOnKey, 1) == 1;
         PlayBgm();
     }
 
@@ -137,11 +152,24 @@ public sealed class AudioManager
     /// <summary>Plays the popup opening sound once.</summary>
     public static void PlayWindowClip() => MainController.AudioMgr.PlayClip(AudioConst.WindowShow, false);
 
-    /// <summary>Turns effects on or off, including those playing right now.</summary>
+    /// <summary>Turns effects on or off, including those playing right now; the ball calls keep their own switch.</summary>
     public void SwitchSound(bool isOn)
     {
         SoundOn = isOn;
-        foreach (var player in allPlayer) player.Mute = !isOn;
+        for (var i = 0; i < allPlayer.Count; i++)
+        {
+            if (allPlayerType[i] != AudioConst.PlayBallNum) allPlayer[i].Mute = !isOn;
+        }
+    }
+
+    /// <summary>Turns the spoken ball calls on or off, including one being spoken right now.</summary>
+    public void SwitchVoice(bool isOn)
+    {
+        VoiceOn = isOn;
+        for (var i = 0; i < allPlayer.Count; i++)
+        {
+            if (allPlayerType[i] == AudioConst.PlayBallNum) allPlayer[i].Mute = !isOn;
+        }
     }
 
     /// <summary>Mutes or unmutes the music; it keeps running either way, so it never restarts.</summary>
@@ -191,7 +219,7 @@ public sealed class AudioManager
         }
         player.Clip = clip;
         player.Loop = loop;
-        player.Mute = !soundOn;
+        player.Mute = tag == AudioConst.PlayBallNum ? !voiceOn : !soundOn;
         player.Play();
         return player;
     }

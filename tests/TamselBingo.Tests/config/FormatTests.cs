@@ -185,8 +185,10 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(143, (int)LanguageEnum.TestPanel_Title);
         Assert.Equal(150, (int)LanguageEnum.TestPanel_TestOff);
         Assert.Equal(161, (int)LanguageEnum.GameOver_Home);
-        Assert.Equal(162, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(163, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(162, (int)LanguageEnum.Setting_OneToGo);
+        Assert.Equal(166, (int)LanguageEnum.Setting_ColourBlind);
+        Assert.Equal(167, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(168, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]
