@@ -268,6 +268,43 @@ public sealed class GameFlowTests
         Assert.Equal(tapped, auto);
     }
 
+    private static CardCellData? CalledUnmarked() =>
+        Mgr.all_panel_cardItem_Datas.SelectMany(card => card.Cast<CardCellData>())
+            .FirstOrDefault(d => !d.Opened && Mgr.hasShowBallNums.Contains(d.RewardNum));
+
+    [Fact]
+    public void Auto_mark_waits_out_a_pause_and_leaves_the_tutorial_to_its_tap_guide()
+    {
+        using (var world = new LobbyWorld(player: Regular))
+        {
+            MainController.PlaySettings.AutoMark = true;
+            StartFromLobby(world, 4);
+            Assert.True(world.Host.RunUntil(() => CalledUnmarked() is not null, 60 * 60), "no called number landed on a card");
+            var cell = CalledUnmarked()!;
+
+            // The help popup holds the game: the call's 0.4 s do not run out behind it.
+            world.Click(Game + "/InfoBar/HelpButton");
+            world.Host.RunSeconds(2f);
+            Assert.True(BingoGameManager.IsPause);
+            Assert.False(cell.Opened);
+
+            world.Click("PopupLayerParent/UI_Help/Panel/closeButton");
+            world.Host.RunSeconds(0.2f);
+            Assert.False(cell.Opened);
+            world.Host.RunSeconds(0.5f);
+            Assert.True(cell.Opened);
+        }
+
+        using var fresh = new LobbyWorld();
+        MainController.PlaySettings.AutoMark = true;
+        fresh.Click(Main + "/Content/playButton");
+        Assert.True(fresh.Host.RunUntil(() => GuideShowing?.guideStep == GuideType.GameGuide_ClickCard, 60 * 10), "the card guide never came");
+        fresh.Host.RunSeconds(3f);
+        Assert.False(Mgr.all_panel_cardItem_Datas[0][0, 0].Opened);
+        fresh.Click("MaskLayerParent/UI_Guide/clickArea");
+        Assert.True(Mgr.all_panel_cardItem_Datas[0][0, 0].Opened);
+    }
+
     [Theory]
     // cards played → cards the summary's play-again pays for and starts
     [InlineData(1, 2)]
