@@ -188,6 +188,9 @@ public sealed class UI_Setting : UIView
     /// <summary>The row names of the play and voice switches, top down.</summary>
     public static IEnumerable<string> SwitchRows => Switches.Select(s => s.Row);
 
+    /// <summary>Whether each play and voice switch is on, in the order of <see cref="SwitchRows"/>.</summary>
+    public static bool[] SwitchStates() => [.. Switches.Select(s => s.Get())];
+
     /// <summary>One knock on the hidden button; the twentieth of an opening reveals the test panel.</summary>
     public void OnDebugTap()
     {
