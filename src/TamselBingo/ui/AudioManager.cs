@@ -42,40 +42,34 @@ public sealed class AudioManager
     /// <summary>What each effect player last played: a clip name, or <see cref="AudioConst.PlayBallNum"/>.</summary>
     public IReadOnlyList<string> AllPlayerType => allPlayerType;
 
-    /// <summary>The music switch; a change is stored, an unchanged value writes nothing.</summary>
+    // Each switch is stored as it changes; an unchanged value writes nothing.
+
+    /// <summary>The music switch.</summary>
     public bool MusicOn
     {
         get => musicOn;
-        set
-        {
-            if (musicOn == value) return;
-            musicOn = value;
-            PrefsUtil.SetInt(AudioConst.MusicOnKey, value ? 1 : 0);
-        }
+        set => Store(ref musicOn, value, AudioConst.MusicOnKey);
     }
 
-    /// <summary>The effects switch; a change is stored, an unchanged value writes nothing.</summary>
+    /// <summary>The effects switch.</summary>
     public bool SoundOn
     {
         get => soundOn;
-        set
-        {
-            if (soundOn == value) return;
-            soundOn = value;
-            PrefsUtil.SetInt(AudioConst.SoundOnKey, value ? 1 : 0);
-        }
+        set => Store(ref soundOn, value, AudioConst.SoundOnKey);
     }
 
-    /// <summary>The spoken ball calls' switch, apart from the effects; a change is stored, an unchanged value writes nothing.</summary>
+    /// <summary>The spoken ball calls' switch, apart from the effects.</summary>
     public bool VoiceOn
     {
         get => voiceOn;
-        set
-        {
-            if (voiceOn == value) return;
-            voiceOn = value;
-            PrefsUtil.SetInt(AudioConst.VoiceOnKey, value ? 1 : 0);
-        }
+        set => Store(ref voiceOn, value, AudioConst.VoiceOnKey);
+    }
+
+    private static void Store(ref bool field, bool value, string key)
+    {
+        if (field == value) return;
+        field = value;
+        PrefsUtil.SetInt(key, value ? 1 : 0);
     }
 
     /// <summary>Reads the switches and starts the music; later calls do nothing.</summary>
@@ -156,19 +150,21 @@ public sealed class AudioManager
     public void SwitchSound(bool isOn)
     {
         SoundOn = isOn;
-        for (var i = 0; i < allPlayer.Count; i++)
-        {
-            if (allPlayerType[i] != AudioConst.PlayBallNum) allPlayer[i].Mute = !isOn;
-        }
+        MutePlayers(ballCalls: false, !isOn);
     }
 
     /// <summary>Turns the spoken ball calls on or off, including one being spoken right now.</summary>
     public void SwitchVoice(bool isOn)
     {
         VoiceOn = isOn;
+        MutePlayers(ballCalls: true, !isOn);
+    }
+
+    private void MutePlayers(bool ballCalls, bool mute)
+    {
         for (var i = 0; i < allPlayer.Count; i++)
         {
-            if (allPlayerType[i] == AudioConst.PlayBallNum) allPlayer[i].Mute = !isOn;
+            if ((allPlayerType[i] == AudioConst.PlayBallNum) == ballCalls) allPlayer[i].Mute = mute;
         }
     }
 
