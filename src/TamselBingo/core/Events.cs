@@ -106,3 +106,6 @@ public sealed class GameRestartEvent;
 
 /// <summary>This install switched to Pack B; statistics report it.</summary>
 public sealed class PackBSwitchedEvent;
+
+/// <summary>A switch of the player's play settings changed; screens showing a game redraw what it governs.</summary>
+public sealed class PlaySettingsChangedEvent;

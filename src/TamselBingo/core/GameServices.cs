@@ -24,6 +24,7 @@ public sealed class GameServices
     private UIManager? ui;
     private LanguageManager? language;
     private AudioManager? audio;
+    private PlaySettings? playSettings;
     private TipsManager? tips;
     private AppConfig? appConfig;
     private PackBManager? packB;
@@ -126,6 +127,7 @@ public sealed class GameServices
     public UIManager UI => ui ??= new UIManager { LayersBuilt = (rewardRoot, balloonRoot) => RewardFly.SetRoots(rewardRoot, balloonRoot) };
     public LanguageManager Language => language ??= new LanguageManager();
     public AudioManager Audio => audio ??= new AudioManager();
+    public PlaySettings PlaySettings => playSettings ??= new PlaySettings();
     public TipsManager Tips => tips ??= new TipsManager();
     public AppConfig AppConfig => appConfig ??= new AppConfig();
     public PackBManager PackB => packB ??= new PackBManager();

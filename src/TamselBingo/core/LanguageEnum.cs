@@ -167,5 +167,10 @@ public enum LanguageEnum
     GameOver_Home = 161,
     Game_BackLocked = 162,
     Main_CardsFull = 163,
-    LanguageEnumCount = 164,
+    Setting_OneToGo = 164,
+    Setting_NumbersToGo = 165,
+    Setting_AutoMark = 166,
+    Setting_BallVoice = 167,
+    Setting_ColourBlind = 168,
+    LanguageEnumCount = 169,
 }

@@ -21,6 +21,9 @@ public sealed partial class MainController
     /// <summary>The audio manager.</summary>
     public static AudioManager AudioMgr => Services.Audio;
 
+    /// <summary>The player's play settings (hints, auto-mark, colour-blind palette).</summary>
+    public static PlaySettings PlaySettings => Services.PlaySettings;
+
     /// <summary>The current language's text of a key for the shared helpers; English stand-ins until a language is set.</summary>
     public static string TextOf(LanguageEnum key) =>
         Services.LanguageIfCreated is { HasLanguage: true } language ? language.GetText(key) : Config.DefaultTexts.Get(key);

@@ -174,14 +174,15 @@ public sealed partial class BingoGameManager
     {
         if (StoredCell(data, nameof(CheckBingo)) is null) return;
         var c = data.CardIndex;
-        int x = data.PosX, y = data.PosY;
         var cells = all_panel_cardItem_Datas[c];
+        var views = c < all_panel_cardItems.Count ? all_panel_cardItems[c] : null;
         var n = 0;
-        if (LineComplete(cells, i => (x, i), Size)) n++;
-        if (LineComplete(cells, i => (i, y), Size)) n++;
-        if (x == y && LineComplete(cells, i => (i, i), Size)) n++;
-        if (x == 4 - y && LineComplete(cells, i => (i, 4 - i), Size)) n++;
-        if (IsCorner(x, y) && LineComplete(cells, Corner, 4)) n++;
+        foreach (var line in LinesThroughCell(data.PosX, data.PosY))
+        {
+            if (Unmarked(cells, line) > 0) continue;
+            n++;
+            foreach (var p in line) views?[p.X, p.Y]?.ShowBingoLock();
+        }
 
         var credited = Math.Min(n, MaxBingoPerCard - all_panel_bingoCount[c]);
         if (credited < 0) credited = 0;
@@ -195,33 +196,7 @@ public sealed partial class BingoGameManager
             if (MainController.HasUserData) MainController.UserData.CurTotalBingoScore += credited;
             GGlCount += credited;
         }
-
-        bool LineComplete(CardCellData[,] card, Func<int, (int X, int Y)> at, int length)
-        {
-            for (var i = 0; i < length; i++)
-            {
-                var (cx, cy) = at(i);
-                if (!card[cx, cy].Opened) return false;
-            }
-            var views = c < all_panel_cardItems.Count ? all_panel_cardItems[c] : null;
-            for (var i = 0; i < length; i++)
-            {
-                var (cx, cy) = at(i);
-                views?[cx, cy]?.ShowBingoLock();
-            }
-            return true;
-        }
     }
-
-    private static bool IsCorner(int x, int y) => (x == 0 || x == 4) && (y == 0 || y == 4);
-
-    private static (int X, int Y) Corner(int i) => i switch
-    {
-        0 => (0, 0),
-        1 => (0, 4),
-        2 => (4, 0),
-        _ => (4, 4),
-    };
 
     /// <summary>Puts a reward on an unmarked cell; null when the cell is already marked.</summary>
     public CardCellData? SetCellReward(CardCellData data, RewardType reward, int rate)
@@ -390,32 +365,17 @@ public sealed partial class BingoGameManager
         return result;
     }
 
-    /// <summary>Whether some line of some card is one mark short: four of a row, column or diagonal, or three corners.</summary>
+    /// <summary>Whether some line of some card is one mark short.</summary>
     public bool HasNearBingo()
     {
         foreach (var cells in all_panel_cardItem_Datas)
         {
-            for (var i = 0; i < Size; i++)
+            foreach (var line in Lines)
             {
-                if (Marked(cells, j => (i, j), Size) == 4) return true;
-                if (Marked(cells, j => (j, i), Size) == 4) return true;
+                if (Unmarked(cells, line) == 1) return true;
             }
-            if (Marked(cells, j => (j, j), Size) == 4) return true;
-            if (Marked(cells, j => (j, 4 - j), Size) == 4) return true;
-            if (Marked(cells, Corner, 4) == 3) return true;
         }
         return false;
-
-        static int Marked(CardCellData[,] cells, Func<int, (int X, int Y)> at, int length)
-        {
-            var marked = 0;
-            for (var i = 0; i < length; i++)
-            {
-                var (x, y) = at(i);
-                if (cells[x, y].Opened) marked++;
-            }
-            return marked;
-        }
     }
 
     /// <summary>A deep copy of per-column position lists.</summary>

@@ -42,6 +42,9 @@ public sealed class BingoItem : Component, IBingoCellView
     public Label? reward_animation_reward_numText { get; private set; }
     public Node? propsEffect { get; private set; }
 
+    /// <summary>The one-to-go frame: marking this cell would complete a line.</summary>
+    public Node? oneToGoEffect { get; private set; }
+
     /// <summary>The bound cell.</summary>
     public CardCellData? mData { get; private set; }
 
@@ -66,6 +69,7 @@ public sealed class BingoItem : Component, IBingoCellView
         reward_animation_reward_iconImage = Node.Find("Payout/Icon")?.GetComponent<Image>();
         reward_animation_reward_numText = Node.Find("Payout/Num")?.GetComponent<Label>();
         propsEffect = Node.Find("PropsEffect");
+        oneToGoEffect = Node.Find("OneToGo");
         if (propsEffect is not null && propsEffect.GetComponent<PropEffectEvent>() is null) propsEffect.AddComponent<PropEffectEvent>();
         button?.OnClick.AddListener(OnClick);
         if (numText is null || button is null || rewardImage is null || bingoEffect is null)
@@ -105,6 +109,7 @@ public sealed class BingoItem : Component, IBingoCellView
         }
         afterBingoLockImage?.Node.SetActive(false);
         propsEffect?.SetActive(false);
+        oneToGoEffect?.SetActive(false);
     }
 
     /// <summary>The player tapped the cell: marked when its number was called.</summary>
@@ -130,6 +135,7 @@ public sealed class BingoItem : Component, IBingoCellView
         mData.Opened = true;
         RaiseAboveCells();
         bingoEffect?.SetActive(true);
+        oneToGoEffect?.SetActive(false);
         numAnimator?.SetBool("Notice", false);
         click_bingo_effectAnimator?.Play("CardBingo");
         if (mData.RewardType != RewardType.Empty)
@@ -214,6 +220,16 @@ public sealed class BingoItem : Component, IBingoCellView
 
     /// <summary>Shows the completed-line lock.</summary>
     public void ShowBingoLock() => afterBingoLockImage?.Node.SetActive(true);
+
+    /// <summary>Shows or hides the one-to-go frame; a marked cell never shows it.</summary>
+    public void ShowOneToGo(bool show)
+    {
+        var on = show && mData is { Opened: false };
+        if (oneToGoEffect is { } frame && frame.ActiveSelf != on) frame.SetActive(on);
+    }
+
+    /// <summary>Whether the one-to-go frame shows.</summary>
+    public bool ShowsOneToGo => oneToGoEffect is { ActiveSelf: true };
 
     /// <summary>Lights the cell up: its number was just called.</summary>
     public void Notice() => numAnimator?.SetBool("Notice", true);

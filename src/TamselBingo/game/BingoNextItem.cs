@@ -14,11 +14,15 @@ public sealed class BingoNextItem : Component
     private Animator? animator;
     private Image? outImage;
     private Node? countdown;
+    private Image? mark;
     private char shownChar;
 
     public Label? characterText { get; private set; }
     public Label? numText { get; private set; }
     public Image? image_ProgressFill { get; private set; }
+
+    /// <summary>The column of the ball shown, 0..4; -1 before the first.</summary>
+    public int Column { get; private set; } = -1;
 
     public Node Rect => rect ??= Node;
 
@@ -39,6 +43,7 @@ public sealed class BingoNextItem : Component
         numText = Node.Find("Ball/Num")?.GetComponent<Label>();
         image_ProgressFill = Node.Find("Countdown/Fill")?.GetComponent<Image>();
         countdown = image_ProgressFill?.Node.Parent;
+        mark = Node.Find("Mark")?.GetComponent<Image>();
         if (characterText is null || numText is null || image_ProgressFill is null)
             LogUtil.LogError($"BingoNextItem at {Node}: the ball template misses Ball/Char, Ball/Num or Countdown/Fill");
     }
@@ -52,6 +57,8 @@ public sealed class BingoNextItem : Component
         c.animator = null;
         c.outImage = null;
         c.shownChar = '\0';
+        c.mark = null;
+        c.Column = -1;
         c.Progress = -1f;
     }
 
@@ -66,6 +73,19 @@ public sealed class BingoNextItem : Component
         if (numText is not null) numText.Text = BingoItem.NumberText(num);
         if (OutImage is { } image) image.Sprite = ResLoader.GetSprite(AtlasNames.Game, color);
         countdown?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Paints the ball as column <paramref name="column"/>: the ball sprite <paramref name="color"/>
+    /// and, in the colour-blind palette, the column's shape sprite <paramref name="shape"/> (null: none).
+    /// </summary>
+    public void SetColumnLook(int column, string color, string? shape)
+    {
+        Column = column;
+        if (OutImage is { } image) image.Sprite = ResLoader.GetSprite(AtlasNames.Game, color);
+        if (mark is null) return;
+        mark.Node.SetActive(shape is not null);
+        if (shape is not null) mark.Sprite = ResLoader.GetSprite(AtlasNames.Game, shape);
     }
 
     /// <summary>The countdown at <paramref name="progress"/> (0..1); at 0 or below it is hidden.</summary>

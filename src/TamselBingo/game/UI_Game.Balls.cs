@@ -20,6 +20,9 @@ public sealed partial class UI_Game
         ResetExtraRewardProgress();
         StopRoutine(ballCor);
         StopRoutine(extraCor);
+        StopRoutine(autoMarkCor);
+        autoMarks.Clear();
+        shownToGo.Clear();
         foreach (var ball in card_Nexts) ball.Node.SetActive(false);
         if (ball_left_numText is not null) ball_left_numText.Text = "";
 
@@ -40,6 +43,7 @@ public sealed partial class UI_Game
                 all_panel.Add(copy);
                 all_panel_bingo.Add(copy.Find("Bingo"));
                 all_panel_badge.Add(copy.Find(BingoBadgeName));
+                all_panel_togo.Add(copy.Find(ToGoName));
                 yield return Wait.NextFrame;
             }
             var panel = all_panel[c];
@@ -50,6 +54,7 @@ public sealed partial class UI_Game
                 overlay.SetActive(false);
             }
             all_panel_badge[c]?.SetActive(false);
+            all_panel_togo[c]?.SetActive(false);
             panel.LocalScale = PanelScale[layout];
             panel.LocalPosition = PanelPos[layout][Math.Min(c, PanelPos[layout].Length - 1)];
         }
@@ -90,6 +95,9 @@ public sealed partial class UI_Game
         }
         mGameMgr.LoadCards(cards);
         BindCards(cards.Count);
+        RefreshHints();
+        ApplyPalette();
+        autoMarkCor = StartRoutine(AutoMarkRoutine());
 
         ballCor = StartRoutine(GenerateBalls(tutorial, mGameMgr.ballNums, false));
         if (!tutorial)
@@ -193,8 +201,10 @@ public sealed partial class UI_Game
 
             var column = Math.Clamp((num - 1) / 15, 0, Size - 1);
             ball.SetBall(BINGO[column], num, BINGO_COLOR[column]);
+            PaintBall(ball, column);
             ball.SetProgress(1f);
             NoticeNumber(column, num);
+            QueueAutoMark(num);
 
             if (first && !isContinue)
             {
@@ -262,6 +272,7 @@ public sealed partial class UI_Game
 
     private void OnCellMarked(CellMarkedEvent _)
     {
+        RefreshHints();
         if (AllCardsDone())
         {
             // The last bingo ends the game at once, even while an earlier check still waits.

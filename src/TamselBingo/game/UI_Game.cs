@@ -121,6 +121,8 @@ public sealed partial class UI_Game : UIView<int>
             all_panel.Add(single_panel);
             all_panel_bingo.Add(single_panel.Find("Bingo"));
             all_panel_badge.Add(single_panel.Find(BingoBadgeName));
+            all_panel_togo.Add(single_panel.Find(ToGoName));
+            ReadLetterRims();
         }
         if (cellNode is not null)
         {
@@ -219,6 +221,7 @@ public sealed partial class UI_Game : UIView<int>
         this.AddEvent<CellMarkedEvent>(OnCellMarked);
         this.AddEvent<ViewClosedEvent>(OnViewClosed);
         this.AddEvent<GuideClosedEvent>(OnGuideClosed);
+        this.AddEvent<PlaySettingsChangedEvent>(OnPlaySettingsChanged);
     }
 
     private void Unsubscribe()
@@ -228,6 +231,7 @@ public sealed partial class UI_Game : UIView<int>
         this.RemoveEvent<CellMarkedEvent>();
         this.RemoveEvent<ViewClosedEvent>();
         this.RemoveEvent<GuideClosedEvent>();
+        this.RemoveEvent<PlaySettingsChangedEvent>();
     }
 
     private void StopGameRoutines()
@@ -236,10 +240,13 @@ public sealed partial class UI_Game : UIView<int>
         StopRoutine(ballCor);
         StopRoutine(extraCor);
         StopRoutine(showWheelWait);
+        StopRoutine(autoMarkCor);
+        autoMarks.Clear();
         generateCor = default;
         ballCor = default;
         extraCor = default;
         showWheelWait = default;
+        autoMarkCor = default;
         fragmentSlide?.Kill();
         fragmentSlide = null;
     }

@@ -9,8 +9,9 @@ using TamselBingo.UI;
 namespace TamselBingo.Lobby;
 
 /// <summary>
-/// Settings: the sound and music switches, the terms of use, the contact mail, a shortcut to
-/// cash-out in Pack B, and, behind twenty taps on the terms page's title, the test panel.
+/// Settings: the sound, music and ball-call switches, the play switches (one-to-go hints,
+/// numbers to go, auto-mark, colour-blind palette), the terms of use, the contact mail, a
+/// shortcut to cash-out in Pack B, and, behind twenty taps on the terms page's title, the test panel.
 /// The rows stand in a column that fits itself, so a new row is one more child in the template.
 /// </summary>
 public sealed class UI_Setting : UIView
@@ -23,7 +24,22 @@ public sealed class UI_Setting : UIView
     // The panel is as tall as its rows plus its title and margins, within these bounds.
     private const float PanelChrome = 240f;
     private const float MinPanelHeight = 700f;
-    private const float MaxPanelHeight = 1400f;
+    private const float MaxPanelHeight = 1640f;
+
+    /// <summary>
+    /// The switch rows past sound and music: row name, caption, and how the switch reads and flips.
+    /// Each row's state icon is its name with "Button" replaced by "StateIcon".
+    /// </summary>
+    private static readonly (string Row, LanguageEnum Caption, Func<bool> Get, Action<bool> Set)[] Switches =
+    [
+        ("voiceButton", LanguageEnum.Setting_BallVoice, () => MainController.AudioMgr.VoiceOn, on => MainController.AudioMgr.SwitchVoice(on)),
+        ("oneToGoButton", LanguageEnum.Setting_OneToGo, () => MainController.PlaySettings.OneToGo, on => MainController.PlaySettings.OneToGo = on),
+        ("numbersToGoButton", LanguageEnum.Setting_NumbersToGo, () => MainController.PlaySettings.NumbersToGo, on => MainController.PlaySettings.NumbersToGo = on),
+        ("autoMarkButton", LanguageEnum.Setting_AutoMark, () => MainController.PlaySettings.AutoMark, on => MainController.PlaySettings.AutoMark = on),
+        ("colourBlindButton", LanguageEnum.Setting_ColourBlind, () => MainController.PlaySettings.ColourBlind, on => MainController.PlaySettings.ColourBlind = on),
+    ];
+
+    private readonly Image?[] switchIcons = new Image?[Switches.Length];
 
     private Button? closeButton;
     private Button? withdrawButton;
@@ -81,6 +97,13 @@ public sealed class UI_Setting : UIView
         contactButton?.AddClick(MainController.ContactMail);
         soundButton?.AddClick(OnSoundClick);
         musicButton?.AddClick(OnMusicClick);
+        for (var i = 0; i < Switches.Length; i++)
+        {
+            var row = Switches[i];
+            switchIcons[i] = Find<Image>(Rows + row.Row + "/" + row.Row.Replace("Button", "StateIcon", StringComparison.Ordinal));
+            var index = i;
+            Find<Button>(Rows + row.Row)?.AddClick(() => OnSwitchClick(index));
+        }
         termsCloseButton?.AddClick(HideTerms);
         // A secret knock makes no sound.
         debugButton?.OnClick.AddListener(OnDebugTap);
@@ -103,6 +126,7 @@ public sealed class UI_Setting : UIView
         texts.AddText(Rows + "contactButton/Text", LanguageEnum.Module_Setting_ContactUs);
         texts.AddText(Rows + "soundButton/Text", LanguageEnum.Sound);
         texts.AddText(Rows + "musicButton/Text", LanguageEnum.Music);
+        foreach (var row in Switches) texts.AddText(Rows + row.Row + "/Text", row.Caption);
         texts.AddText("Panel/TermOfUse/Title/Text", LanguageEnum.Module_Setting_TermOfUs);
         texts.AddText("Panel/TermOfUse/Scroll/Viewport/Content/Text1", LanguageEnum.Module_Setting_TermOfUs1);
         texts.AddText("Panel/TermOfUse/Scroll/Viewport/Content/Text2", LanguageEnum.Module_Setting_TermOfUs2);
@@ -158,6 +182,20 @@ public sealed class UI_Setting : UIView
         RefreshStateIcons();
     }
 
+    /// <summary>Flips the switch of row <paramref name="index"/> of the play and voice switches.</summary>
+    public void OnSwitchClick(int index)
+    {
+        var row = Switches[index];
+        row.Set(!row.Get());
+        RefreshStateIcons();
+    }
+
+    /// <summary>The row names of the play and voice switches, top down.</summary>
+    public static IEnumerable<string> SwitchRows => Switches.Select(s => s.Row);
+
+    /// <summary>Whether each play and voice switch is on, in the order of <see cref="SwitchRows"/>.</summary>
+    public static bool[] SwitchStates() => [.. Switches.Select(s => s.Get())];
+
     /// <summary>One knock on the hidden button; the twentieth of an opening reveals the test panel.</summary>
     public void OnDebugTap()
     {
@@ -181,6 +219,10 @@ public sealed class UI_Setting : UIView
         var audio = MainController.AudioMgr;
         if (SoundStateIcon is not null) SoundStateIcon.Sprite = StateSprite(audio.SoundOn);
         if (MusicStateIcon is not null) MusicStateIcon.Sprite = StateSprite(audio.MusicOn);
+        for (var i = 0; i < Switches.Length; i++)
+        {
+            if (switchIcons[i] is { } icon) icon.Sprite = StateSprite(Switches[i].Get());
+        }
     }
 
     private static Engine.Rendering.Sprite? StateSprite(bool on) => ResLoader.GetSprite(AtlasNames.Setting, on ? "setting_on" : "setting_off");

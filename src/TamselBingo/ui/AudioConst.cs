@@ -1,11 +1,12 @@
 namespace TamselBingo.UI;
 
-/// <summary>Clip names, the clip folder and the store keys of the sound switches.</summary>
+/// <summary>Clip names, the clip folder and the store keys of the sound switches (music, effects, ball calls).</summary>
 public static class AudioConst
 {
     public const string LoadPath = "AudioClips/";
     public const string SoundOnKey = "bingo_sound_on";
     public const string MusicOnKey = "bingo_music_on";
+    public const string VoiceOnKey = "bingo_voice_on";
     public const string BGM = "MainBGM";
     public const string Button = "button";
     public const string WindowShow = "WindowShow";

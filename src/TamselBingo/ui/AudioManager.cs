@@ -9,7 +9,8 @@ namespace TamselBingo.UI;
 /// <summary>
 /// Plays the looping music and the sound effects. Effects run on a pool of players that
 /// grows to the most effects heard at once and reuses idle players, preferring one that
-/// last played the same clip. Music and effects have their own persisted switches.
+/// last played the same clip. Music, effects and the spoken ball calls have their own
+/// persisted switches.
 /// </summary>
 public sealed class AudioManager
 {
@@ -21,6 +22,7 @@ public sealed class AudioManager
     private IAudioSource? bgmAs;
     private bool musicOn = true;
     private bool soundOn = true;
+    private bool voiceOn = true;
 
     /// <summary>The object that carries all players; absent until <see cref="InitAudio"/>.</summary>
     public Node? Root { get; private set; }
@@ -40,28 +42,34 @@ public sealed class AudioManager
     /// <summary>What each effect player last played: a clip name, or <see cref="AudioConst.PlayBallNum"/>.</summary>
     public IReadOnlyList<string> AllPlayerType => allPlayerType;
 
-    /// <summary>The music switch; a change is stored, an unchanged value writes nothing.</summary>
+    // Each switch is stored as it changes; an unchanged value writes nothing.
+
+    /// <summary>The music switch.</summary>
     public bool MusicOn
     {
         get => musicOn;
-        set
-        {
-            if (musicOn == value) return;
-            musicOn = value;
-            PrefsUtil.SetInt(AudioConst.MusicOnKey, value ? 1 : 0);
-        }
+        set => Store(ref musicOn, value, AudioConst.MusicOnKey);
     }
 
-    /// <summary>The effects switch; a change is stored, an unchanged value writes nothing.</summary>
+    /// <summary>The effects switch.</summary>
     public bool SoundOn
     {
         get => soundOn;
-        set
-        {
-            if (soundOn == value) return;
-            soundOn = value;
-            PrefsUtil.SetInt(AudioConst.SoundOnKey, value ? 1 : 0);
-        }
+        set => Store(ref soundOn, value, AudioConst.SoundOnKey);
+    }
+
+    /// <summary>The spoken ball calls' switch, apart from the effects.</summary>
+    public bool VoiceOn
+    {
+        get => voiceOn;
+        set => Store(ref voiceOn, value, AudioConst.VoiceOnKey);
+    }
+
+    private static void Store(ref bool field, bool value, string key)
+    {
+        if (field == value) return;
+        field = value;
+        PrefsUtil.SetInt(key, value ? 1 : 0);
     }
 
     /// <summary>Reads the switches and starts the music; later calls do nothing.</summary>
@@ -72,6 +80,7 @@ public sealed class AudioManager
         Root = new Node("AudioRoot");
         musicOn = PrefsUtil.GetInt(AudioConst.MusicOnKey, 1) == 1;
         soundOn = PrefsUtil.GetInt(AudioConst.SoundOnKey, 1) == 1;
+        voiceOn = PrefsUtil.GetInt(AudioConst.VoiceOnKey, 1) == 1;
         PlayBgm();
     }
 
@@ -137,11 +146,26 @@ public sealed class AudioManager
     /// <summary>Plays the popup opening sound once.</summary>
     public static void PlayWindowClip() => MainController.AudioMgr.PlayClip(AudioConst.WindowShow, false);
 
-    /// <summary>Turns effects on or off, including those playing right now.</summary>
+    /// <summary>Turns effects on or off, including those playing right now; the ball calls keep their own switch.</summary>
     public void SwitchSound(bool isOn)
     {
         SoundOn = isOn;
-        foreach (var player in allPlayer) player.Mute = !isOn;
+        MutePlayers(ballCalls: false, !isOn);
+    }
+
+    /// <summary>Turns the spoken ball calls on or off, including one being spoken right now.</summary>
+    public void SwitchVoice(bool isOn)
+    {
+        VoiceOn = isOn;
+        MutePlayers(ballCalls: true, !isOn);
+    }
+
+    private void MutePlayers(bool ballCalls, bool mute)
+    {
+        for (var i = 0; i < allPlayer.Count; i++)
+        {
+            if ((allPlayerType[i] == AudioConst.PlayBallNum) == ballCalls) allPlayer[i].Mute = mute;
+        }
     }
 
     /// <summary>Mutes or unmutes the music; it keeps running either way, so it never restarts.</summary>
@@ -191,7 +215,7 @@ public sealed class AudioManager
         }
         player.Clip = clip;
         player.Loop = loop;
-        player.Mute = !soundOn;
+        player.Mute = tag == AudioConst.PlayBallNum ? !voiceOn : !soundOn;
         player.Play();
         return player;
     }

@@ -23,6 +23,8 @@ public sealed partial class AutoPlayerTests
             MainController.ReportLine = lines.Add;
         });
         var platform = world.Host.Platform!;
+        var settingChanges = 0;
+        MainController.Events.Subscribe<PlaySettingsChangedEvent>(lines, _ => settingChanges++);
         // Two games at the bot's speed, their ends and the lobby between: well inside ten minutes of frames.
         Assert.True(world.Host.RunUntil(() => platform.QuitRequested, 60 * 60 * 10), "the bot never finished: " + string.Join(" | ", lines));
 
@@ -41,6 +43,9 @@ public sealed partial class AutoPlayerTests
         Assert.StartsWith("game 1: cards 1,", lines[0], StringComparison.Ordinal);
         Assert.Equal(5, MainController.UserData.GuideStep);
         Assert.True(bot.SettingsVisited, "the bot never looked at the settings");
+        // It flipped each play switch there and back, so the player keeps the defaults.
+        Assert.True(settingChanges >= 8, $"only {settingChanges} play-setting changes");
+        Assert.Equal([true, true, true, false, false], TamselBingo.Lobby.UI_Setting.SwitchStates());
         // The games were played, not faked: the record counts them and the bot tapped its way through.
         Assert.Equal(2, MainController.UserData.CompleteGameTimes);
         Assert.True(bot.Taps > 20, $"only {bot.Taps} taps");

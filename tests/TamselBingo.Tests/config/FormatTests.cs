@@ -187,8 +187,10 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(161, (int)LanguageEnum.GameOver_Home);
         Assert.Equal(162, (int)LanguageEnum.Game_BackLocked);
         Assert.Equal(163, (int)LanguageEnum.Main_CardsFull);
-        Assert.Equal(164, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(165, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(164, (int)LanguageEnum.Setting_OneToGo);
+        Assert.Equal(168, (int)LanguageEnum.Setting_ColourBlind);
+        Assert.Equal(169, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(170, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]

@@ -329,4 +329,50 @@ public sealed class BingoGameManagerTests
         Mark(0, (0, 4));
         Assert.True(Mgr.HasNearBingo());
     }
+
+    public static TheoryData<(int X, int Y)[], (int X, int Y)[], int?> HintCases => new()
+    {
+        // marked (besides the free centre) → the cells that would complete a line, the fewest marks still needed
+        { [], [], 4 },
+        // Row 2 has the centre and three more: its last cell completes it.
+        { [(0, 2), (1, 2), (3, 2)], [(4, 2)], 1 },
+        // Three corners: the fourth completes the corners line.
+        { [(0, 0), (4, 0), (0, 4)], [(4, 4)], 1 },
+        // One cell finishing two lines at once (column 0 and row 0) is named once.
+        { [(0, 1), (0, 2), (0, 3), (0, 4), (1, 0), (2, 0), (3, 0), (4, 0)], [(0, 0)], 1 },
+        // The main diagonal needs (0, 0) and (4, 4): two to go, no single cell completes anything.
+        { [(1, 1), (3, 3)], [], 2 },
+        // A complete column does not count as "to go": the next line is what matters.
+        { [(2, 0), (2, 1), (2, 3), (2, 4), (0, 0)], [], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HintCases))]
+    public void The_hints_name_exactly_the_cells_that_complete_a_line_and_the_fewest_marks_to_the_next_bingo((int X, int Y)[] marked, (int X, int Y)[] oneToGo, int? toGo)
+    {
+        using var world = new GameWorld();
+        Mgr.StartGame(1);
+        GameWorld.LoadCards(GameWorld.PlainCard());
+        Mark(0, marked);
+
+        Assert.Equal(oneToGo.Select(c => new CellPos(c.X, c.Y)).ToHashSet(), Mgr.OneToGoCells(0));
+        Assert.Equal(toGo, Mgr.NumbersToGo(0));
+    }
+
+    [Fact]
+    public void A_card_with_three_bingos_gets_no_hints()
+    {
+        using var world = new GameWorld();
+        Mgr.StartGame(2);
+        GameWorld.LoadCards(GameWorld.PlainCard(), GameWorld.PlainCard());
+        // Columns B, I and N: three bingos; row 0 then lacks only its last two cells.
+        for (var x = 0; x < 3; x++) Mark(0, [.. Enumerable.Range(0, 5).Select(y => (x, y))]);
+        Mark(0, (3, 0));
+        Assert.Equal(3, Mgr.all_panel_bingoCount[0]);
+
+        Assert.Empty(Mgr.OneToGoCells(0));
+        Assert.Null(Mgr.NumbersToGo(0));
+        Assert.Equal(4, Mgr.NumbersToGo(1));
+        Assert.Empty(Mgr.OneToGoCells(5));
+    }
 }

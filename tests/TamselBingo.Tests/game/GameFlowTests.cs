@@ -99,16 +99,21 @@ public sealed class GameFlowTests
         }
     }
 
-    /// <summary>Taps every called number and answers every popup, until the summary shows.</summary>
-    private static void PlayToSummary(LobbyWorld world)
+    /// <summary>Taps every called number (unless <paramref name="tap"/> is false) and answers every popup, until the summary shows.</summary>
+    private static void PlayToSummary(LobbyWorld world, bool tap = true, Action? atGameOver = null)
     {
         var game = GameScreen!;
         var answered = new Dictionary<UIView, int>();
         var until = world.Host.Frames + GameFrames;
         while (world.Host.Frames < until && !SummaryShows)
         {
+            if (BingoGameManager.GameState == BingoGameState.GameOver && atGameOver is not null)
+            {
+                atGameOver();
+                atGameOver = null;
+            }
             if (AnswerFront(world, answered)) continue;
-            for (var c = 0; BingoGameManager.GameState == BingoGameState.Playing && c < Mgr.all_panel_cardItem_Datas.Count; c++)
+            for (var c = 0; tap && BingoGameManager.GameState == BingoGameState.Playing && c < Mgr.all_panel_cardItem_Datas.Count; c++)
             {
                 foreach (var data in Mgr.all_panel_cardItem_Datas[c])
                 {
@@ -219,6 +224,85 @@ public sealed class GameFlowTests
         var rows = summary.mItems.Where(i => i.Node.ActiveSelf).ToList();
         Assert.Equal(kinds.Count, rows.Count);
         Assert.Equal(Math.Min(2 * cards, 4), summary.mData!.CardNum);
+    }
+
+    /// <summary>
+    /// One seeded four-card game, every called number tapped at once or left to auto-mark; what
+    /// the play booked up to the end of the game, as text: the ledger's bookings, the balances,
+    /// the bingos and scratch cards won, the cells marked, the game's running summary, the daily
+    /// tasks and the statistics' player properties. (The scratch cards and the wheel after the
+    /// game draw their prizes from the shared random stream, which a game ending 0.4 s later
+    /// reaches at another point, so they are left out.)
+    /// </summary>
+    private static string PlaySeededGame(bool autoMark)
+    {
+        using var world = new LobbyWorld(player: Regular);
+        MainController.PlaySettings.AutoMark = autoMark;
+        var booked = GameWorld.Capture<RewardBookedEvent>();
+        StartFromLobby(world, 4);
+        var result = "";
+        PlayToSummary(world, tap: !autoMark, atGameOver: () =>
+        {
+            var data = MainController.UserData;
+            var marked = Mgr.all_panel_cardItem_Datas.SelectMany(card => card.Cast<CardCellData>()).Where(d => d.Opened).Select(d => $"{d.CardIndex}:{d.PosX}{d.PosY}");
+            result = string.Join("\n",
+                "booked " + string.Join(" ", booked.Select(b => $"{b.Type}{b.Num:+#;-#;0}").Order(StringComparer.Ordinal)),
+                $"gold {data.Gold} cash {MainController.DataMgr.GetRewardNum(RewardType.Cash)} keys {data.Key} cards {data.CardNum} score {data.CurTotalBingoScore}",
+                $"bingos {string.Join(",", Mgr.all_panel_bingoCount)} scratch {Mgr.GGlCount} balls {Mgr.hasShowBallNums.Count}",
+                "marked " + string.Join(" ", marked.Order(StringComparer.Ordinal)),
+                "summary " + string.Join(" ", Mgr.allGetRewards.OrderBy(r => r.Key).Select(r => $"{r.Key}={r.Value}")),
+                "tasks " + string.Join(" ", MainController.DailyTaskMgr.GetTasks().Select(t => $"{t.CfgId}={t.Progress}")),
+                "stats " + string.Join(" ", MainController.StaMgr.mProperties.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+        });
+        return result;
+    }
+
+    [Fact]
+    public void Auto_mark_books_every_reward_a_tap_would_over_the_same_seeded_game()
+    {
+        var tapped = PlaySeededGame(autoMark: false);
+        var auto = PlaySeededGame(autoMark: true);
+
+        Assert.Contains("Gold+", tapped, StringComparison.Ordinal);
+        Assert.Contains("bingos 3,3,3,3", tapped, StringComparison.Ordinal);
+        Assert.Equal(tapped, auto);
+    }
+
+    private static CardCellData? CalledUnmarked() =>
+        Mgr.all_panel_cardItem_Datas.SelectMany(card => card.Cast<CardCellData>())
+            .FirstOrDefault(d => !d.Opened && Mgr.hasShowBallNums.Contains(d.RewardNum));
+
+    [Fact]
+    public void Auto_mark_waits_out_a_pause_and_leaves_the_tutorial_to_its_tap_guide()
+    {
+        using (var world = new LobbyWorld(player: Regular))
+        {
+            MainController.PlaySettings.AutoMark = true;
+            StartFromLobby(world, 4);
+            Assert.True(world.Host.RunUntil(() => CalledUnmarked() is not null, 60 * 60), "no called number landed on a card");
+            var cell = CalledUnmarked()!;
+
+            // The help popup holds the game: the call's 0.4 s do not run out behind it.
+            world.Click(Game + "/InfoBar/HelpButton");
+            world.Host.RunSeconds(2f);
+            Assert.True(BingoGameManager.IsPause);
+            Assert.False(cell.Opened);
+
+            world.Click("PopupLayerParent/UI_Help/Panel/closeButton");
+            world.Host.RunSeconds(0.2f);
+            Assert.False(cell.Opened);
+            world.Host.RunSeconds(0.5f);
+            Assert.True(cell.Opened);
+        }
+
+        using var fresh = new LobbyWorld();
+        MainController.PlaySettings.AutoMark = true;
+        fresh.Click(Main + "/Content/playButton");
+        Assert.True(fresh.Host.RunUntil(() => GuideShowing?.guideStep == GuideType.GameGuide_ClickCard, 60 * 10), "the card guide never came");
+        fresh.Host.RunSeconds(3f);
+        Assert.False(Mgr.all_panel_cardItem_Datas[0][0, 0].Opened);
+        fresh.Click("MaskLayerParent/UI_Guide/clickArea");
+        Assert.True(Mgr.all_panel_cardItem_Datas[0][0, 0].Opened);
     }
 
     [Theory]

@@ -101,6 +101,38 @@ public sealed class UI_GameTests : IDisposable
     }
 
     [Fact]
+    public void The_board_follows_each_play_setting_as_soon_as_it_changes()
+    {
+        var game = Open(4);
+        // Row 2 of card 0 with the free centre and three marks: its last cell is one to go.
+        foreach (var x in new[] { 0, 1, 3 }) game.CellView(0, x, 2)!.AutoOpen();
+        var frames = Enumerable.Range(0, 25).Where(i => game.CellView(0, i / 5, i % 5)!.ShowsOneToGo).Select(i => new CellPos(i / 5, i % 5));
+        Assert.Equal(Mgr.OneToGoCells(0), frames.ToHashSet());
+        Assert.Contains(new CellPos(4, 2), frames);
+        Assert.Equal([1, 4, 4, 4], game.ShownToGo);
+
+        MainController.PlaySettings.OneToGo = false;
+        MainController.PlaySettings.NumbersToGo = false;
+        Assert.False(game.CellView(0, 4, 2)!.ShowsOneToGo);
+        Assert.Equal([0, 0, 0, 0], game.ShownToGo);
+        Assert.False(game.Panels[0].Find(UI_Game.ToGoName)!.ActiveSelf);
+        MainController.PlaySettings.OneToGo = true;
+        Assert.True(game.CellView(0, 4, 2)!.ShowsOneToGo);
+
+        Assert.True(world.Host.RunUntil(() => game.BallViews.Any(b => b.Column >= 0), 60 * 10), "no ball was called");
+        var ball = game.BallViews.First(b => b.Column >= 0);
+        var letterMark = game.Panels[0].Find("Letters/MarkB")!;
+        MainController.PlaySettings.ColourBlind = true;
+        Assert.Equal(UI_Game.BINGO_COLOR_SAFE[ball.Column], ball.OutImage!.Sprite!.Name);
+        Assert.Equal(UI_Game.ColumnShapes[ball.Column], ball.Node.Find("Mark")!.GetComponent<TamselBingo.Engine.Widgets.Image>()!.Sprite!.Name);
+        Assert.True(letterMark.ActiveSelf);
+        MainController.PlaySettings.ColourBlind = false;
+        Assert.Equal(UI_Game.BINGO_COLOR[ball.Column], ball.OutImage.Sprite!.Name);
+        Assert.False(ball.Node.Find("Mark")!.ActiveSelf);
+        Assert.False(letterMark.ActiveSelf);
+    }
+
+    [Fact]
     public void A_popup_stops_the_countdown_of_the_newest_ball_until_it_closes()
     {
         Open(1);

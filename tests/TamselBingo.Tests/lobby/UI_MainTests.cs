@@ -23,9 +23,14 @@ internal sealed class LobbyWorld : IDisposable
     private readonly ControllerWorld world;
     private readonly object listener = new();
 
-    public LobbyWorld(bool packB = false, Action<GameData>? player = null)
+    /// <param name="beforeStart">Runs on the fresh prefs before the controller starts, after the Pack B switch.</param>
+    public LobbyWorld(bool packB = false, Action<GameData>? player = null, Action? beforeStart = null)
     {
-        world = new ControllerWorld(packB ? () => PrefsUtil.SetInt(PackBManager.SaveKey, 1) : null);
+        world = new ControllerWorld(() =>
+        {
+            if (packB) PrefsUtil.SetInt(PackBManager.SaveKey, 1);
+            beforeStart?.Invoke();
+        });
         Assert.True(Host.RunUntil(() => Main is { Node.ActiveInHierarchy: true }, 600), "the lobby never opened");
         if (player is not null)
         {

@@ -96,6 +96,54 @@ public sealed class UI_SettingTests
     }
 
     [Fact]
+    public void The_play_and_voice_rows_flip_their_switch_and_it_survives_a_restart()
+    {
+        // row → the switch it flips, on by default?
+        var rows = new (string Row, Func<bool> IsOn, bool Default)[]
+        {
+            ("voiceButton", () => MainController.AudioMgr.VoiceOn, true),
+            ("oneToGoButton", () => MainController.PlaySettings.OneToGo, true),
+            ("numbersToGoButton", () => MainController.PlaySettings.NumbersToGo, true),
+            ("autoMarkButton", () => MainController.PlaySettings.AutoMark, false),
+            ("colourBlindButton", () => MainController.PlaySettings.ColourBlind, false),
+        };
+        Assert.Equal(rows.Select(r => r.Row), UI_Setting.SwitchRows);
+        static string Icon(LobbyWorld world, string row) =>
+            world.Widget<Image>(Rows + row + "/" + row.Replace("Button", "StateIcon", StringComparison.Ordinal)).Sprite!.Name;
+
+        var kept = new Dictionary<string, PrefsValue>();
+        using (var world = new LobbyWorld(player: LobbyWorld.PastTutorial))
+        {
+            Open(world);
+            foreach (var (row, isOn, on) in rows)
+            {
+                Assert.Equal(on, isOn());
+                Assert.Equal(on ? "setting_on" : "setting_off", Icon(world, row));
+                world.Click(Rows + row);
+                Assert.Equal(!on, isOn());
+                Assert.Equal(on ? "setting_off" : "setting_on", Icon(world, row));
+            }
+            foreach (var key in new[] { AudioConst.VoiceOnKey, PlaySettings.OneToGoKey, PlaySettings.NumbersToGoKey, PlaySettings.AutoMarkKey, PlaySettings.ColourBlindKey })
+            {
+                Assert.True(PrefsUtil.Store.TryGet(key, out var value), key + " was not stored");
+                kept[key] = value;
+            }
+        }
+
+        // The next run reads the switches back from the same store.
+        using var again = new LobbyWorld(player: LobbyWorld.PastTutorial, beforeStart: () =>
+        {
+            foreach (var (key, value) in kept) PrefsUtil.Store.Set(key, value);
+        });
+        Open(again);
+        foreach (var (row, isOn, on) in rows)
+        {
+            Assert.Equal(!on, isOn());
+            Assert.Equal(on ? "setting_off" : "setting_on", Icon(again, row));
+        }
+    }
+
+    [Fact]
     public void The_terms_page_lays_out_both_paragraphs_at_their_text_height_and_goes_back_to_the_rows()
     {
         using var world = new LobbyWorld(player: LobbyWorld.PastTutorial);

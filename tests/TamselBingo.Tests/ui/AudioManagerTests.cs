@@ -71,6 +71,27 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_ball_calls_and_the_effects_each_follow_only_their_own_switch()
+    {
+        Manager.InitAudio();
+        var call = Manager.PlayBallNum(12)!;
+        var effect = Manager.PlayClip(AudioConst.Bingo, false)!;
+
+        Manager.SwitchSound(false);
+        Assert.False(call.Mute);
+        Assert.True(effect.Mute);
+        Assert.False(Manager.PlayBallNum(13)!.Mute);
+
+        Manager.SwitchSound(true);
+        Manager.SwitchVoice(false);
+        Assert.True(call.Mute);
+        Assert.False(effect.Mute);
+        Assert.True(Manager.PlayBallNum(14)!.Mute);
+        Assert.False(Manager.PlayClip(AudioConst.GameOver, false)!.Mute);
+        Assert.Equal(0, PrefsUtil.GetInt(AudioConst.VoiceOnKey, 1));
+    }
+
+    [Fact]
     public void Switching_music_off_mutes_the_running_track_and_on_again_never_restarts_it()
     {
         Manager.InitAudio();
@@ -106,12 +127,14 @@ public sealed class AudioManagerTests : IDisposable
     {
         PrefsUtil.SetInt(AudioConst.MusicOnKey, 0);
         PrefsUtil.SetInt(AudioConst.SoundOnKey, 0);
+        PrefsUtil.SetInt(AudioConst.VoiceOnKey, 0);
 
         Manager.InitAudio();
         Manager.InitAudio();
 
         Assert.False(Manager.MusicOn);
         Assert.False(Manager.SoundOn);
+        Assert.False(Manager.VoiceOn);
         Assert.True(Manager.BgmPlayer!.Mute);
         Assert.True(Manager.BgmPlayer.IsPlaying);
         Assert.Equal("AudioRoot", Manager.Root!.Name);
