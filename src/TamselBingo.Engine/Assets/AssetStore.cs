@@ -287,8 +287,17 @@ public sealed class AssetStore
 
     private SpriteAtlas? BuildAtlas(string atlas)
     {
-        var drawn = AtlasRaster.TakeAhead(Root, atlas, rasterScale)
-            ?? AtlasRaster.Draw(Root, atlas, stage.Backends.Vector, rasterScale);
+        // A frame that asks for an atlas not yet drawn waits for it; the log says which and how long.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var drawn = AtlasRaster.TakeAhead(Root, atlas, rasterScale);
+        var how = "drawn ahead, waited for";
+        if (drawn is null)
+        {
+            drawn = AtlasRaster.Draw(Root, atlas, stage.Backends.Vector, rasterScale);
+            how = "drawn on first use";
+        }
+        var waitedMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (drawn is not null && waitedMs >= 1) Log.Info($"atlas {atlas} {how} {waitedMs:0} ms");
         if (drawn is null)
         {
             Log.Error($"atlas not found: {AtlasFolder}/{atlas} (under {Root})");
