@@ -265,11 +265,13 @@ public sealed class AssetStore
     /// Starts drawing, on worker threads, the atlases the named templates show, before any
     /// stage exists (while a window opens, say); a store on the same root then packs those
     /// pictures instead of drawing them again. Does nothing for a rasteriser that cannot be
-    /// called from several threads.
+    /// called from several threads. With <paramref name="workers"/>, at most that many threads
+    /// draw, so a window that is already showing frames keeps cores for them.
     /// </summary>
-    public static Task DrawAtlasesAhead(string root, IVectorRasterizer vector, IEnumerable<string> templates, float rasterScale = 1f) =>
+    public static Task DrawAtlasesAhead(string root, IVectorRasterizer vector, IEnumerable<string> templates, float rasterScale = 1f, int? workers = null) =>
         vector is IConcurrentVectorRasterizer concurrent
-            ? AtlasRaster.DrawAheadFor(root, concurrent, rasterScale, templates)
+            ? AtlasRaster.DrawAheadFor(root, concurrent, rasterScale, templates,
+                workers is { } n ? new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, n)).ConcurrentScheduler : null)
             : Task.CompletedTask;
 
     /// <summary>True when assets/UI/&lt;name&gt;.yaml exists (quiet).</summary>
