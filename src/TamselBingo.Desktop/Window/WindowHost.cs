@@ -121,13 +121,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// How smooth a run was after its first frame: frames longer than two at 60 a second, the
     /// longest, full collections and memory, logged at the end so a long autoplay tells. The
-    /// first hitches are logged with their parts, so a hitch says whether the game's step,
-    /// the drawing or the swap took the time and whether a collection fell in it.
+    /// first hitches, and later the long ones, are logged with their parts, so a hitch says
+    /// whether the game's step, the drawing or the swap took the time and whether a
+    /// collection fell in it.
     /// </summary>
     private sealed class Smoothness
     {
         private const double HitchMs = 33;
         private const int HitchesLogged = 40;
+        // Past the first ones, only the long ones are logged: a busy machine makes many short ones.
+        private const double LongHitchMs = 100;
+        private int longHitches;
         private readonly int gen2AtStart = GC.CollectionCount(2);
         private long last;
         private int frames;
@@ -143,7 +147,7 @@ public sealed class WindowHost : IDisposable
             {
                 var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 frames++;
-                if (ms > HitchMs && ++hitches <= HitchesLogged)
+                if (ms > HitchMs && (++hitches <= HitchesLogged || (ms > LongHitchMs && ++longHitches <= HitchesLogged)))
                 {
                     Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"hitch: frame {frame} took {ms:0} ms (step {stepMs:0.0}, drawing {renderMs:0.0}, swap and wait {ms - stepMs - renderMs:0.0}); collections gen0 {g0 - gen0}, gen1 {g1 - gen1}, gen2 {g2 - gen2}"));
