@@ -109,10 +109,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var pixels = rgba[..(width * height * 4)];
         // A fresh, empty page (every text page starts so) is the same premultiplied: no copy.
-        ReadOnlySpan<byte> premultiplied = pixels.ContainsAnyExcept((byte)0) ? Premultiply(pixels, ref scratch) : pixels;
+        var empty = !pixels.ContainsAnyExcept((byte)0);
         uint id;
-        fixed (byte* p = premultiplied)
-            id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        fixed (byte* p = pixels)
+            id = Rlgl.LoadTexture(empty ? p : null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id != 0 && !empty) UploadPremultiplied(id, 0, 0, width, height, pixels);
         if (id == 0)
         {
             TamselBingo.Engine.Log.Error($"The GPU refused a {width}x{height} texture");
@@ -156,9 +157,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         // The kept canvas shows the old pixels wherever this texture was drawn.
         if (!changedTextures.Contains(t.Id)) changedTextures.Add(t.Id);
-        var premultiplied = Premultiply(rgba[..(width * height * 4)], ref scratch);
-        fixed (byte* p = premultiplied)
-            Rlgl.UpdateTexture(t.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+        UploadPremultiplied(t.Id, x, y, width, height, rgba[..(width * height * 4)]);
+    }
+
+    /// <summary>Pixels premultiplied a band of rows at a time, so the scratch stays small however large the page.</summary>
+    public const int UploadBandPixels = 512 * 1024;
+
+    private void UploadPremultiplied(uint id, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var bandRows = Math.Max(1, UploadBandPixels / width);
+        for (var row = 0; row < height; row += bandRows)
+        {
+            var rows = Math.Min(bandRows, height - row);
+            var premultiplied = Premultiply(rgba.Slice(row * width * 4, rows * width * 4), ref scratch);
+            fixed (byte* p = premultiplied)
+                Rlgl.UpdateTexture(id, x, y + row, width, rows, PixelFormat.UncompressedR8G8B8A8, p);
+        }
     }
 
     public void DestroyTexture(TextureHandle texture)
@@ -1051,8 +1065,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Straight RGBA to premultiplied, so linear filtering blends colours correctly.</summary>
     // Atlas pages are megabytes: compiled fully optimised at once, not slowly first and better later.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    // Into one reused buffer: atlas pages are megabytes each, and copies per upload would be
-    // large-object garbage that only a full collection takes back.
+    // Into one reused buffer of a band's size: atlas pages are megabytes each, and copies per
+    // upload would be large-object garbage that only a full collection takes back.
     internal static Span<byte> Premultiply(ReadOnlySpan<byte> rgba, ref byte[] buffer)
     {
         if (buffer.Length < rgba.Length) buffer = new byte[rgba.Length];

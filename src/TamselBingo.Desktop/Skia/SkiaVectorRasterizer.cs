@@ -83,7 +83,7 @@ public sealed class SkiaVectorRasterizer : IConcurrentVectorRasterizer
         return image is null ? null : (Size(doc.Picture!), image);
     }
 
-    private static RasterImage? Draw(SKPicture picture, float scale)
+    private static unsafe RasterImage? Draw(SKPicture picture, float scale)
     {
         var size = Size(picture);
         var w = (int)MathF.Ceiling(size.X * scale);
@@ -94,17 +94,19 @@ public sealed class SkiaVectorRasterizer : IConcurrentVectorRasterizer
             return null;
         }
         var rgba = new byte[w * h * 4];
-        var premul = new byte[w * h * 4];
+        // Skia's premultiplied scratch lives outside the managed heap: a large picture's
+        // would be large-object garbage, and enough of it sets off full collections.
+        var bytes = (nuint)w * (nuint)h * 4;
+        var premul = NativeMemory.Alloc(bytes);
         var strips = StripCount(w, h);
         var stripHeight = (h + strips - 1) / strips;
         // Whole multiples of 16 rows, so any ordered dither lines up across strip edges.
         stripHeight = (stripHeight + 15) / 16 * 16;
         strips = (h + stripHeight - 1) / stripHeight;
-        var pinPremul = GCHandle.Alloc(premul, GCHandleType.Pinned);
         var pinOut = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
-            var src = pinPremul.AddrOfPinnedObject();
+            var src = (nint)premul;
             var dst = pinOut.AddrOfPinnedObject();
             void DrawStrip(int strip)
             {
@@ -126,11 +128,11 @@ public sealed class SkiaVectorRasterizer : IConcurrentVectorRasterizer
             }
             // A picture is immutable once recorded, so strips of one large picture draw on several cores.
             if (strips == 1) DrawStrip(0);
-            else Parallel.For(0, strips, DrawStrip);
+            else Parallel.For(0, strips, new ParallelOptions { TaskScheduler = TaskScheduler.Current }, DrawStrip);
         }
         finally
         {
-            pinPremul.Free();
+            NativeMemory.Free(premul);
             pinOut.Free();
         }
         return new RasterImage(w, h, rgba);

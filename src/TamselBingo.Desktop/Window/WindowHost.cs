@@ -48,7 +48,11 @@ public sealed class WindowHost : IDisposable
         Mark("runtime ready");
         var assetRoot = AssetRootLocator.Find();
         // With the size known the atlases start before the window opens, overlapping the two.
-        if (options.Window is { } size) afterFirstFrame = WorkAhead.Start(app, assetRoot, WorkAhead.AtlasScaleFor(size.Width, size.Height));
+        if (options.Window is { } size)
+        {
+            afterFirstFrame = WorkAhead.Start(app, assetRoot, WorkAhead.AtlasScaleFor(size.Width, size.Height));
+            Mark("work ahead started");
+        }
         // An asked-for size is a one-off (a test, a screenshot): it neither takes the kept geometry nor replaces it.
         keptGeometryFolder = options.Window is null ? dataDirectory : null;
         window = new RaylibWindow(Title, options.Window,
@@ -112,8 +116,8 @@ public sealed class WindowHost : IDisposable
         while (!quitRequested && stop?.Invoke() != true)
         {
             if (window.CloseRequested) break;
-            RunFrame();
-            smoothness.FrameEnded();
+            RunFrame(null, out var stepMs, out var renderMs);
+            smoothness.FrameEnded(Stage.Clock.FrameCount, stepMs, renderMs);
             if (screenshot is not null && Stage.Clock.FrameCount > 1 && Stage.Clock.UnscaledTime >= after)
             {
                 exitCode = WriteScreenshot(screenshot) ? 0 : 1;
@@ -128,26 +132,41 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// How smooth a run was after its first frame: frames longer than two at 60 a second, the
-    /// longest, full collections and memory, logged at the end so a long autoplay tells.
+    /// longest, full collections and memory, logged at the end so a long autoplay tells. The
+    /// first hitches, and later the long ones, are logged with their parts, so a hitch says
+    /// whether the game's step, the drawing or the swap took the time and whether a
+    /// collection fell in it.
     /// </summary>
     private sealed class Smoothness
     {
+        private const double HitchMs = 33;
+        private const int HitchesLogged = 40;
+        // Past the first ones, only the long ones are logged: a busy machine makes many short ones.
+        private const double LongHitchMs = 100;
+        private int longHitches;
         private readonly int gen2AtStart = GC.CollectionCount(2);
         private long last;
         private int frames;
         private int hitches;
         private double longest;
+        private int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
 
-        public void FrameEnded()
+        public void FrameEnded(long frame, double stepMs, double renderMs)
         {
             var now = Stopwatch.GetTimestamp();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             if (last != 0)
             {
                 var ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 frames++;
-                if (ms > 33) hitches++;
+                if (ms > HitchMs && (++hitches <= HitchesLogged || (ms > LongHitchMs && ++longHitches <= HitchesLogged)))
+                {
+                    Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"hitch: frame {frame} took {ms:0} ms (step {stepMs:0.0}, drawing {renderMs:0.0}, swap and wait {ms - stepMs - renderMs:0.0}); collections gen0 {g0 - gen0}, gen1 {g1 - gen1}, gen2 {g2 - gen2}"));
+                }
                 longest = Math.Max(longest, ms);
             }
+            (gen0, gen1, gen2) = (g0, g1, g2);
             last = now;
         }
 
@@ -155,7 +174,7 @@ public sealed class WindowHost : IDisposable
         {
             using var self = Process.GetCurrentProcess();
             return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"After the first frame: {frames} frames, {hitches} over 33 ms (longest {longest:0} ms), {GC.CollectionCount(2) - gen2AtStart} full collections; RSS {self.WorkingSet64 / 1048576.0:0} MB, peak {self.PeakWorkingSet64 / 1048576.0:0} MB");
+                $"After the first frame: {frames} frames, {hitches} over {HitchMs} ms (longest {longest:0} ms), {GC.CollectionCount(2) - gen2AtStart} full collections; RSS {self.WorkingSet64 / 1048576.0:0} MB, peak {self.PeakWorkingSet64 / 1048576.0:0} MB");
         }
     }
 

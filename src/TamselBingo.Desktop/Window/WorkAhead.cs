@@ -31,7 +31,16 @@ public static class WorkAhead
     /// lobby or a game waits for nothing.
     /// </summary>
     public static readonly IReadOnlyList<string> GameLaterTemplates =
-        ["UI_Main", "UI_MainMenu", "UI_Guide", "UI_Game", "UI_GetKey", "UI_DrawBox", "UI_GameOver", "UI_Scratch", "UI_Wheel", "UI_MultiplicityReward", "UI_GameGetExtraReward", "HouseAd"];
+        ["UI_Main", "UI_MainMenu", "UI_Guide", "UI_Game", "UI_GetKey", "UI_DrawBox", "UI_GameOver", "UI_Scratch", "UI_Wheel", "UI_MultiplicityReward", "UI_GameGetExtraReward", "HouseAd",
+         "UI_Setting", "UI_DailyTask", "UI_Rank"];
+
+    /// <summary>
+    /// Threads that draw the later screens' atlases while the loading bar runs: a quarter of
+    /// the cores, so the frames being shown, the renderer's own threads and the collector
+    /// are never starved (all cores made frames of 40 to 70 ms); the drawing still ends well
+    /// inside the bar's five seconds.
+    /// </summary>
+    public static int LaterWorkers => Math.Max(1, Environment.ProcessorCount / 4);
 
     /// <summary>The gallery's one screen.</summary>
     public static readonly IReadOnlyList<string> GalleryTemplates = ["Gallery"];
@@ -51,7 +60,7 @@ public static class WorkAhead
                 EEDataManager.ReadAhead(assetRoot);
                 AssetStore.DrawAtlasesAhead(assetRoot, vector, GameFirstTemplates, rasterScale);
                 Task.Run(LearnJsonShapes);
-                return () => AssetStore.DrawAtlasesAhead(assetRoot, vector, GameLaterTemplates, rasterScale);
+                return () => AssetStore.DrawAtlasesAhead(assetRoot, vector, GameLaterTemplates, rasterScale, LaterWorkers);
             case GalleryApplication:
                 AssetStore.DrawAtlasesAhead(assetRoot, vector, GalleryTemplates, rasterScale);
                 return null;

@@ -288,11 +288,13 @@ public sealed class AssetStore
     /// Starts drawing, on worker threads, the atlases the named templates show, before any
     /// stage exists (while a window opens, say); a store on the same root then packs those
     /// pictures instead of drawing them again. Does nothing for a rasteriser that cannot be
-    /// called from several threads.
+    /// called from several threads. With <paramref name="workers"/>, at most that many threads
+    /// draw, so a window that is already showing frames keeps cores for them.
     /// </summary>
-    public static Task DrawAtlasesAhead(string root, IVectorRasterizer vector, IEnumerable<string> templates, float rasterScale = 1f) =>
+    public static Task DrawAtlasesAhead(string root, IVectorRasterizer vector, IEnumerable<string> templates, float rasterScale = 1f, int? workers = null) =>
         vector is IConcurrentVectorRasterizer concurrent
-            ? AtlasRaster.DrawAheadFor(root, concurrent, rasterScale, templates)
+            ? AtlasRaster.DrawAheadFor(root, concurrent, rasterScale, templates,
+                workers is { } n ? new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, n)).ConcurrentScheduler : null)
             : Task.CompletedTask;
 
     /// <summary>True when assets/UI/&lt;name&gt;.yaml exists (quiet).</summary>
@@ -310,8 +312,17 @@ public sealed class AssetStore
 
     private SpriteAtlas? BuildAtlas(string atlas)
     {
-        var drawn = AtlasRaster.TakeAhead(Root, atlas, rasterScale)
-            ?? AtlasRaster.Draw(Root, atlas, stage.Backends.Vector, rasterScale);
+        // A frame that asks for an atlas not yet drawn waits for it; the log says which and how long.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var drawn = AtlasRaster.TakeAhead(Root, atlas, rasterScale);
+        var how = "drawn ahead, waited for";
+        if (drawn is null)
+        {
+            drawn = AtlasRaster.Draw(Root, atlas, stage.Backends.Vector, rasterScale);
+            how = "drawn on first use";
+        }
+        var waitedMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (drawn is not null && waitedMs >= 1) Log.Info($"atlas {atlas} {how} {waitedMs:0} ms");
         if (drawn is null)
         {
             Log.Error($"atlas not found: {AtlasFolder}/{atlas} (under {Root})");

@@ -31,15 +31,18 @@ internal static partial class AtlasRaster
 
     /// <summary>
     /// Starts drawing the atlases on worker threads; <see cref="AssetStore.GetAtlas"/> of the
-    /// same root, atlas and scale then takes the pictures instead of drawing them again.
+    /// same root, atlas and scale then takes the pictures instead of drawing them again. With
+    /// a <paramref name="scheduler"/>, the drawing (and the loops inside it) runs only on its
+    /// threads.
     /// </summary>
-    public static Task DrawAhead(string root, IConcurrentVectorRasterizer vector, float scale, IEnumerable<string> atlases)
+    public static Task DrawAhead(string root, IConcurrentVectorRasterizer vector, float scale, IEnumerable<string> atlases, TaskScheduler? scheduler = null)
     {
         var started = new List<Task>();
         foreach (var atlas in atlases.Distinct(StringComparer.Ordinal))
         {
             if (!Directory.Exists(Path.Combine(root, AssetStore.AtlasFolder, atlas))) continue;
-            started.Add(Ahead.GetOrAdd((root, atlas, scale), _ => Task.Run(() => Draw(root, atlas, vector, scale))));
+            started.Add(Ahead.GetOrAdd((root, atlas, scale), _ => Task.Factory.StartNew(() => Draw(root, atlas, vector, scale),
+                CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler ?? TaskScheduler.Default)));
         }
         return Task.WhenAll(started);
     }
@@ -49,13 +52,13 @@ internal static partial class AtlasRaster
     /// atlases their sprites come from, and drawing those atlases ahead. Quiet: a template
     /// that cannot be read is reported when the game really builds it.
     /// </summary>
-    public static Task DrawAheadFor(string root, IConcurrentVectorRasterizer vector, float scale, IEnumerable<string> templates)
+    public static Task DrawAheadFor(string root, IConcurrentVectorRasterizer vector, float scale, IEnumerable<string> templates, TaskScheduler? scheduler = null)
     {
         var names = templates.ToArray();
         return Task.Run(async () =>
         {
             var texts = new List<(string Path, string Text)>();
-            var drawing = DrawAhead(root, vector, scale, AtlasesOf(root, names, texts));
+            var drawing = DrawAhead(root, vector, scale, AtlasesOf(root, names, texts), scheduler);
             // The atlases are the longer job, so they start first; the YAML is read meanwhile.
             foreach (var (path, text) in texts) Templates.TemplateParser.ReadYamlAhead(path, text);
             await drawing.ConfigureAwait(false);
@@ -193,7 +196,8 @@ internal static partial class AtlasRaster
         {
             // The big sprites go first so a large background does not start last and hold up the atlas.
             var order = Enumerable.Range(0, files.Length).OrderByDescending(i => SafeLength(files[i])).ToArray();
-            Parallel.ForEach(order, i => result[i] = DrawOne(files[i], atlas, concurrent, scale));
+            // On the scheduler it was started on: drawing ahead with a worker limit stays inside it.
+            Parallel.ForEach(order, new ParallelOptions { TaskScheduler = TaskScheduler.Current }, i => result[i] = DrawOne(files[i], atlas, concurrent, scale));
         }
         else
         {

@@ -72,6 +72,34 @@ public sealed class RaylibRendererTests(HiddenWindow fixture) : IClassFixture<Hi
     }
 
     [SkippableFact]
+    public void A_texture_taller_than_one_upload_band_arrives_whole_and_premultiplied()
+    {
+        var renderer = Open();
+        // Three bands and a bit: the top band red, the rest half-transparent blue.
+        const int w = 256;
+        var h = RaylibRenderer.UploadBandPixels / w * 3 + 7;
+        var pixels = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++)
+        {
+            var top = i < RaylibRenderer.UploadBandPixels;
+            pixels[i * 4] = top ? (byte)255 : (byte)0;
+            pixels[i * 4 + 2] = top ? (byte)0 : (byte)255;
+            pixels[i * 4 + 3] = top ? (byte)255 : (byte)128;
+        }
+        var texture = renderer.CreateTexture(w, h, pixels);
+        var list = new DrawList();
+        Quad(list, default, -540, -960, 1080, 1920, Color.Black);
+        Quad(list, texture, -400, -800, 800, 1600, Color.White);
+
+        using var shot = Capture(renderer, list);
+        renderer.DestroyTexture(texture);
+
+        AssertPixel(shot, 0, 750, new Color(1, 0, 0));
+        AssertPixel(shot, 0, 0, new Color(0, 0, 0.5f));
+        AssertPixel(shot, 0, -790, new Color(0, 0, 0.5f));
+    }
+
+    [SkippableFact]
     public void Textures_take_straight_alpha_rows_top_down_and_partial_updates_land_where_asked()
     {
         var renderer = Open();

@@ -114,6 +114,19 @@ public sealed class AtlasAheadTests
     }
 
     [Fact]
+    public async Task Atlases_drawn_ahead_with_a_worker_limit_never_draw_on_more_threads_at_once()
+    {
+        using var root = new TempAssetRoot().With("UI/Screen.yaml", "name: Screen\ncomponents: [ { Image: { sprite: Ui/a0 } }, { Image: { sprite: Shop/b0 } } ]");
+        for (var i = 0; i < 12; i++) root.WithSvg("Ui", $"a{i}", 64, 64).WithSvg("Shop", $"b{i}", 64, 64);
+        var counting = new InFlightCounting();
+
+        await AssetStore.DrawAtlasesAhead(root.Path, counting, ["Screen"], workers: 2);
+
+        Assert.Equal(24, counting.Drawn);
+        Assert.InRange(counting.MostAtOnce, 1, 2);
+    }
+
+    [Fact]
     public async Task Templates_read_ahead_build_the_same_tree_and_a_broken_one_is_still_reported_when_built()
     {
         const string screen = "name: Screen\nchildren:\n  - name: Coin\n    components: [ { Image: { sprite: Ui/coin } } ]\n  - { template: Part, name: Inner }";
@@ -174,6 +187,29 @@ public sealed class AtlasAheadTests
             Interlocked.Increment(ref drawn);
             Paint(image);
             return (size.Value, image);
+        }
+    }
+
+    /// <summary>Counts how many pictures are being drawn at the same moment; each takes a few milliseconds so draws overlap.</summary>
+    private sealed class InFlightCounting : IConcurrentVectorRasterizer
+    {
+        private readonly HeadlessVectorRasterizer inner = new();
+        private int inFlight, most, drawn;
+        public int MostAtOnce => Volatile.Read(ref most);
+        public int Drawn => Volatile.Read(ref drawn);
+        public Vector2? GetNativeSize(byte[] svg) => inner.GetNativeSize(svg);
+        public RasterImage? Rasterize(byte[] svg, float scale) => RasterizeWithSize(svg, scale)?.Image;
+        public (Vector2 NativeSize, RasterImage Image)? RasterizeWithSize(byte[] svg, float scale)
+        {
+            var now = Interlocked.Increment(ref inFlight);
+            for (var seen = Volatile.Read(ref most); now > seen; seen = Volatile.Read(ref most))
+                if (Interlocked.CompareExchange(ref most, now, seen) == seen) break;
+            Thread.Sleep(5);
+            var size = inner.GetNativeSize(svg);
+            var image = inner.Rasterize(svg, scale);
+            Interlocked.Decrement(ref inFlight);
+            Interlocked.Increment(ref drawn);
+            return size is null || image is null ? null : (size.Value, image);
         }
     }
 
