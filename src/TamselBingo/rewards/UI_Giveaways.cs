@@ -187,7 +187,7 @@ public sealed partial class UI_Giveaways : UIView
     public void RefreshTokens()
     {
         var tokens = MainController.HasUserData ? MainController.UserData.GiveawaysToken : 0;
-        if (mTokenNum is not null) mTokenNum.Text = tokens.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mTokenNum is not null) mTokenNum.Text = DisplayFormat.Number(tokens);
         var free = tokens <= 0;
         mSpinAdIcon?.SetActive(free);
         mSpinAdText?.SetActive(free);
