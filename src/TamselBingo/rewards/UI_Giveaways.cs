@@ -34,7 +34,7 @@ public sealed partial class UI_Giveaways : UIView
     // The prize list is a grid of four columns; a short last row sits in the middle.
     private const int GiftColumns = 4;
     private static readonly Vector2 GiftPitch = new(254f, 250f);
-    private static readonly Vector2 CellPitch = new(230f, 224f);
+    private static readonly Vector2 CellPitch = new(240f, 224f);
     private const float FreeGap = 10f;
 
     private readonly List<GiftItem> gifts = [];
