@@ -1,12 +1,9 @@
-using System.Numerics;
 using TamselBingo.Core;
-using TamselBingo.Desktop.Skia;
-using TamselBingo.Engine.Backends;
 using TamselBingo.Engine.Hosting;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
-using TamselBingo.Tests.Config;
 using TamselBingo.Tests.Core;
+using TamselBingo.Tests.UI;
 using TamselBingo.UI;
 
 namespace TamselBingo.Tests.Game;
@@ -20,8 +17,6 @@ namespace TamselBingo.Tests.Game;
 [Collection("World")]
 public sealed class ReadableTextTests
 {
-    private static readonly Lazy<SkiaTextBackend> Fonts = new(() => SkiaTextBackend.FromAssets(ShippedAssets.Root));
-
     // Often enough to catch a popup's text while it rests; each look walks the whole stage.
     private const int FramesBetweenLooks = 6;
 
@@ -36,7 +31,7 @@ public sealed class ReadableTextTests
         {
             MainController.Options = new HostOptions { Autoplay = true, Games = 2, PackB = packB, Language = language };
             MainController.ReportLine = _ => { };
-        }, text: Fonts.Value);
+        }, text: DrawnText.Fonts.Value);
         var platform = world.Host.Platform!;
         var small = new SortedSet<string>(StringComparer.Ordinal);
         var screens = new HashSet<string>();
@@ -69,8 +64,7 @@ public sealed class ReadableTextTests
             if (!label.Node.ActiveInHierarchy || label.Text.Length == 0 || label.Color.A <= 0f) continue;
             var screen = ScreenOf(label.Node);
             if (screen is not null) screens.Add(screen);
-            var m = label.Node.CanvasMatrix;
-            var size = label.FontSize * new Vector2(m.M21, m.M22).Length();
+            var size = DrawnText.Size(label);
             // Scaled to nothing is not drawn at all.
             if (size >= TextSizes.MinReadable - 0.01f || size < 1f) continue;
             now[label] = size;

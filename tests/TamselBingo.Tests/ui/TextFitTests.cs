@@ -1,7 +1,6 @@
 using System.Numerics;
 using TamselBingo.Core;
 using TamselBingo.Data;
-using TamselBingo.Desktop.Skia;
 using TamselBingo.Engine;
 using TamselBingo.Engine.Hosting;
 using TamselBingo.Engine.Scene;
@@ -20,9 +19,6 @@ namespace TamselBingo.Tests.UI;
 [Collection("World")]
 public sealed class TextFitTests
 {
-    // Measuring is the same for every test; loading the font chain once keeps the run short.
-    private static readonly Lazy<SkiaTextBackend> Fonts = new(() => SkiaTextBackend.FromAssets(ShippedAssets.Root));
-
     // Antialiasing and rounding may take a fraction of a unit beyond the box without anything showing.
     private const float Slack = 1f;
 
@@ -114,9 +110,7 @@ public sealed class TextFitTests
                 {
                     if (!label.Node.ActiveInHierarchy || label.Text.Length == 0) continue;
                     seen++;
-                    // Every scale above the text counts, and so does any shrink-to-fit.
-                    var m = label.Node.CanvasMatrix;
-                    var size = label.FontSize * new Vector2(m.M21, m.M22).Length();
+                    var size = DrawnText.Size(label);
                     if (size < TextSizes.MinReadable - 0.01f) small.Add($"{key.Name}/{PathOf(label)} \"{label.Text}\": {size:0.0} units");
                     // A text kept readable by breaking onto more lines must still fit its box.
                     else if (label.Wrap && label.PreferredHeight > label.Node.Rect.Height + Slack)
@@ -150,7 +144,7 @@ public sealed class TextFitTests
         MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 12, 26, 10, 0, 0, DateTimeKind.Local)), 11);
         PrefsUtil.Store = new InMemoryPrefsStore();
         var root = ShippedAssets.Root;
-        var host = new HeadlessHost(assetRoot: root, text: Fonts.Value);
+        var host = new HeadlessHost(assetRoot: root, text: DrawnText.Fonts.Value);
         host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
         MainController.LoadAllConfig(root);
         MainController.DataMgr.LoadData();
