@@ -1,3 +1,4 @@
+using TamselBingo.CashOut;
 using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Widgets;
@@ -112,5 +113,45 @@ public sealed class CashScreenTextsTests : IDisposable
         var labels = new List<Label>();
         view.Node.GetComponentsInChildren(labels);
         Assert.Contains(labels, l => l.Node.ActiveInHierarchy && l.Text == cash);
+    }
+
+    [Theory]
+    [InlineData(LanguageTypeEnum.German)]
+    [InlineData(LanguageTypeEnum.Russian)]
+    public void Every_state_of_the_lists_and_the_panel_keeps_its_texts_readable(LanguageTypeEnum language)
+    {
+        // A world of its own on the real fonts, so shrink-to-fit measures the real glyphs.
+        world.Dispose();
+        using var measured = new CashOutUiWorld(text: DrawnText.Fonts.Value);
+        MainController.PackBMgr.IsPackB = true;
+        MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+        MainController.LanguageMgr.SetLanguage(language);
+        MainController.DataMgr.Cash = CashCents;
+        CashOutUiWorld.Data.Gold = Gold;
+        CashOutUiWorld.Data.Gem = Gems;
+
+        var small = new List<string>();
+        foreach (var state in Enum.GetValues<CashOutTaskState>())
+        {
+            foreach (var type in new[] { CashOutType.Cash, CashOutType.Amazon, CashOutType.Gold })
+            {
+                for (var i = 0; i < CashOutUiWorld.Tasks.GetTasks(type)!.Count; i++) CashOutUiWorld.Put(type, i, state, taskIndex: 0, adNum: 3);
+                var list = type switch { CashOutType.Cash => Views.CashCashOut, CashOutType.Amazon => Views.AmazonCashOut, _ => Views.GoldCashOut };
+                foreach (var (key, msg) in new (ScreenKey, object?)[] { (list, null), (Views.CashOutAnyState, new CashOutStateMsg(CardLogo.English, type, 1)) })
+                {
+                    var view = TestScreens.Open(key, msg);
+                    if (view is null) continue;
+                    measured.Host.RunSeconds(0.6f);
+                    var labels = new List<Label>();
+                    view.Node.GetComponentsInChildren(labels);
+                    foreach (var label in labels.Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0))
+                    {
+                        if (DrawnText.Unreadable(label) is { } why) small.Add($"{state} {key.Name}/{label.Node.Parent?.Name}/{label.Node.Name} \"{label.Text}\": {why}");
+                    }
+                    view.CloseImmediately();
+                }
+            }
+        }
+        Assert.True(small.Count == 0, string.Join("\n", small.Distinct()));
     }
 }

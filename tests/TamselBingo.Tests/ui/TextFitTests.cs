@@ -110,11 +110,7 @@ public sealed class TextFitTests
                 {
                     if (!label.Node.ActiveInHierarchy || label.Text.Length == 0) continue;
                     seen++;
-                    var size = DrawnText.Size(label);
-                    if (size < TextSizes.MinReadable - 0.01f) small.Add($"{key.Name}/{PathOf(label)} \"{label.Text}\": {size:0.0} units");
-                    // A text kept readable by breaking onto more lines must still fit its box.
-                    else if (label.Wrap && label.PreferredHeight > label.Node.Rect.Height + Slack)
-                        small.Add($"{key.Name}/{PathOf(label)} \"{label.Text}\": wraps to {label.PreferredHeight:0} high in a box {label.Node.Rect.Height:0} high");
+                    if (DrawnText.Unreadable(label) is { } why) small.Add($"{key.Name}/{PathOf(label)} \"{label.Text}\": {why}");
                 }
                 view.CloseImmediately();
             }
