@@ -65,12 +65,12 @@ public sealed class CashCashOutItem : CashOutItem
     {
         var total = MainController.UserData.NewPlayerCash;
         var p = 0f;
-        if (mValueText is not null) mValueText.Text = 0.FormatCash(true);
+        if (mValueText is not null) mValueText.Text = DisplayFormat.Cash(0, true);
         while (p < 1f)
         {
             yield return Wait.NextFrame;
             p = Math.Min(1f, p + (Stage?.Clock.DeltaTime ?? 1f));
-            if (mValueText is not null) mValueText.Text = ((int)(p * total)).FormatCash(true);
+            if (mValueText is not null) mValueText.Text = DisplayFormat.Cash((int)(p * total), true);
         }
     }
 

@@ -18,9 +18,9 @@ public static class CashOutCardFace
         var data = MainController.HasUserData ? MainController.UserData : null;
         return type switch
         {
-            CashOutType.Cash => (index == 0 && data is not null ? data.NewPlayerCash : row.CardValue).FormatCash(true),
-            CashOutType.Amazon => (index == 0 && data is not null ? data.NewPlayerAmazon : row.CardValue).FormatAmazon(true),
-            _ => row.CardValue.FormatAmazon(true),
+            CashOutType.Cash => DisplayFormat.Cash(index == 0 && data is not null ? data.NewPlayerCash : row.CardValue, true),
+            CashOutType.Amazon => DisplayFormat.Amazon(index == 0 && data is not null ? data.NewPlayerAmazon : row.CardValue, true),
+            _ => DisplayFormat.Amazon(row.CardValue, true),
         };
     }
 
@@ -55,7 +55,7 @@ public static class CashOutCardFace
         CashOutTaskState.Task => MainController.GetText(LanguageEnum.NewRedeem_Page_Text1, task.AdNum, row.NeedAdOfPhase(task.TaskIndex) ?? 0),
         CashOutTaskState.TaskFail => MainController.GetText(LanguageEnum.NewRedeem_Task_Text9),
         CashOutTaskState.Review => MainController.GetText(LanguageEnum.NewRedeem_Page_Text3),
-        CashOutTaskState.NeedGem => GemsHeld() + "/" + row.FinalNeedGem.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        CashOutTaskState.NeedGem => GemsHeld() + "/" + DisplayFormat.Number(row.FinalNeedGem),
         CashOutTaskState.CanCashOut or CashOutTaskState.ReviewEnd => MainController.GetText(LanguageEnum.NewRedeem_Page_Text2),
         _ => null,
     };
@@ -70,5 +70,5 @@ public static class CashOutCardFace
     };
 
     private static string GemsHeld() =>
-        (MainController.HasUserData ? MainController.UserData.Gem : 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        DisplayFormat.Number(MainController.HasUserData ? MainController.UserData.Gem : 0);
 }

@@ -38,7 +38,7 @@ public sealed class GoldCashOutItem : CashOutItem
         var need = state is CashOutTaskState.None or CashOutTaskState.NeedGem;
         mNeedNum?.Node.SetActive(need);
         if (!need || mNeedNum is null || row is null) return;
-        mNeedNum.Text = state == CashOutTaskState.None ? row.Cost.FormatGold() : row.FinalNeedGem.ToString(CultureInfo.InvariantCulture);
+        mNeedNum.Text = state == CashOutTaskState.None ? DisplayFormat.Gold(row.Cost) : DisplayFormat.Number(row.FinalNeedGem);
         var icon = state == CashOutTaskState.None ? GoldIcon : GemIcon;
         if (icon is not null) GameUtil.AlignIconAndText(icon, mNeedNum, IconGap);
     }

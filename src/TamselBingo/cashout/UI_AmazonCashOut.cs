@@ -36,7 +36,7 @@ public sealed class UI_AmazonCashOut : CashOutListView
 
     public override void RefreshBalances()
     {
-        if (mAmazonNum is not null) mAmazonNum.Text = MainController.DataMgr.Amazon.FormatAmazon(false);
+        if (mAmazonNum is not null) mAmazonNum.Text = DisplayFormat.Amazon(MainController.DataMgr.Amazon);
     }
 
     protected override void SubscribeBalances() => this.AddEvent<AmazonChangedEvent>(_ => RefreshBalances());

@@ -72,7 +72,7 @@ public sealed class UI_CashCashOut : CashOutListView
 
     public override void RefreshBalances()
     {
-        if (mCashNum is not null) mCashNum.Text = MainController.DataMgr.Cash.FormatCash(false);
+        if (mCashNum is not null) mCashNum.Text = DisplayFormat.Cash(MainController.DataMgr.Cash);
     }
 
     protected override void SubscribeBalances() => this.AddEvent<CashChangedEvent>(_ => RefreshBalances());

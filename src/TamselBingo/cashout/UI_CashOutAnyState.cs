@@ -398,15 +398,15 @@ public sealed class UI_CashOutAnyState : UIView<CashOutStateMsg>
         var ledger = MainController.DataMgr;
         var (amount, balance, target, held, watched) = type switch
         {
-            CashOutType.Cash => (row.CardValue.FormatCash(false), ledger.Cash.FormatCash(false), row.CardValue.FormatCash(false), ledger.Cash, data.WatchAdTimesOutNewPlayerCash),
-            CashOutType.Amazon => (row.CardValue.FormatAmazon(false), ledger.Amazon.FormatAmazon(false), row.CardValue.FormatAmazon(false), ledger.Amazon, data.WatchAdTimesOutNewPlayerAmazon),
-            _ => (row.Cost.FormatGold(), data.Gold.FormatGold(), row.Cost.FormatGold(), data.Gold, data.WatchAdTimes),
+            CashOutType.Cash => (DisplayFormat.Cash(row.CardValue), DisplayFormat.Cash(ledger.Cash), DisplayFormat.Cash(row.CardValue), ledger.Cash, data.WatchAdTimesOutNewPlayerCash),
+            CashOutType.Amazon => (DisplayFormat.Amazon(row.CardValue), DisplayFormat.Amazon(ledger.Amazon), DisplayFormat.Amazon(row.CardValue), ledger.Amazon, data.WatchAdTimesOutNewPlayerAmazon),
+            _ => (DisplayFormat.Gold(row.Cost), DisplayFormat.Gold(data.Gold), DisplayFormat.Gold(row.Cost), data.Gold, data.WatchAdTimes),
         };
         if (mPreTaskDes1 is not null) mPreTaskDes1.Text = MainController.GetText(LanguageEnum.NewRedeem_Task_Text1, amount);
         if (mPreTaskDes2 is not null) mPreTaskDes2.Text = MainController.GetText(LanguageEnum.NewRedeem_Task_Text2, row.NeedAdNum);
         if (mPreTaskProgressText1 is not null) mPreTaskProgressText1.Text = balance + "/" + target;
         if (mPreTaskProgressText2 is not null)
-            mPreTaskProgressText2.Text = watched.ToString(CultureInfo.InvariantCulture) + "/" + row.NeedAdNum.ToString(CultureInfo.InvariantCulture);
+            mPreTaskProgressText2.Text = DisplayFormat.Number(watched) + "/" + DisplayFormat.Number(row.NeedAdNum);
         SetBar(mPreTaskProgress1, PreTaskBarWidth, held, row.Cost);
         SetBar(mPreTaskProgress2, PreTaskBarWidth, watched, row.NeedAdNum);
     }
@@ -419,7 +419,7 @@ public sealed class UI_CashOutAnyState : UIView<CashOutStateMsg>
         if (mTaskDes is not null)
             mTaskDes.Text = MainController.GetText(k == 1 ? LanguageEnum.NewRedeem_Task_Text7 : LanguageEnum.NewRedeem_Task_Text16, hours, need);
         if (mTaskProgressText is not null)
-            mTaskProgressText.Text = task.AdNum.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+            mTaskProgressText.Text = DisplayFormat.Number(task.AdNum) + "/" + DisplayFormat.Number(need);
         SetBar(mTaskProgress, TaskBarWidth, task.AdNum, need);
     }
 

@@ -78,8 +78,8 @@ public sealed class UI_GoldCashOut : CashOutListView
     public override void RefreshBalances()
     {
         var data = MainController.UserData;
-        if (mGemNum is not null) mGemNum.Text = data.Gem.ToString(CultureInfo.InvariantCulture);
-        if (mGoldNum is not null) mGoldNum.Text = data.Gold.FormatGold();
+        if (mGemNum is not null) mGemNum.Text = DisplayFormat.Number(data.Gem);
+        if (mGoldNum is not null) mGoldNum.Text = DisplayFormat.Gold(data.Gold);
     }
 
     protected override void SubscribeBalances() => this.AddEvent<GoldChangedEvent>(_ => RefreshBalances());

@@ -71,7 +71,7 @@ public sealed class UI_NewPlayerActive : UIView
         var texts = Node.GetComponent<LanguageComponent>() ?? Node.AddComponent<LanguageComponent>();
         texts.AddText("Panel/Title/Text", LanguageEnum.new_player_task);
         texts.AddText("Panel/Des", LanguageEnum.GetMoney_Window_Text2);
-        texts.AddText("Panel/MidDes", LanguageEnum.GetMoney_Window_Text3, mNeedCash.FormatCash(true));
+        texts.AddText("Panel/MidDes", LanguageEnum.GetMoney_Window_Text3, DisplayFormat.Cash(mNeedCash, true));
         texts.AddText("Panel/redeemButton/Text", LanguageEnum.CASH_OUT);
         texts.AddText("Panel/Note", LanguageEnum.NewRedeem_VirtualNote);
     }
@@ -83,11 +83,11 @@ public sealed class UI_NewPlayerActive : UIView
         var cash = MainController.DataMgr.Cash;
         if (mCurCash is not null)
         {
-            mCurCash.Text = cash.FormatCash(false);
+            mCurCash.Text = DisplayFormat.Cash(cash);
             if (cashIcon is not null) GameUtil.AlignIconAndText(cashIcon, mCurCash, CashIconGap);
         }
         if (progressImage is not null) progressImage.FillAmount = Progress(cash, mNeedCash);
-        if (progressText is not null) progressText.Text = cash.FormatCash(true) + "/" + mNeedCash.FormatCash(true);
+        if (progressText is not null) progressText.Text = DisplayFormat.Cash(cash, true) + "/" + DisplayFormat.Cash(mNeedCash, true);
         RefreshNewPlayerCountdown();
         this.AddTimer(CountdownInterval, -1, RefreshNewPlayerCountdown, 0f);
     }
@@ -110,7 +110,7 @@ public sealed class UI_NewPlayerActive : UIView
     {
         if (MainController.DataMgr.IsNewPlayer)
         {
-            MainController.ShowTip(MainController.GetText(LanguageEnum.GetMoney_Window_Text3, mNeedCash.FormatCash(true)), 1f);
+            MainController.ShowTip(MainController.GetText(LanguageEnum.GetMoney_Window_Text3, DisplayFormat.Cash(mNeedCash, true)), 1f);
             return;
         }
         if (ChosenChannel() is not { } channel)

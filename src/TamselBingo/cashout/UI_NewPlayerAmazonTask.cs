@@ -57,7 +57,7 @@ public sealed class UI_NewPlayerAmazonTask : UIView
         var data = MainController.UserData;
         var n = ledger.mNewPlayerAmazonNeedAd;
         var d = ledger.mNewPlayerAmazonNeedDay;
-        if (mAmazonNum is not null) mAmazonNum.Text = ledger.Amazon.FormatAmazon(false);
+        if (mAmazonNum is not null) mAmazonNum.Text = DisplayFormat.Amazon(ledger.Amazon);
         if (mTask1Text is not null) mTask1Text.Text = MainController.GetText(LanguageEnum.NewRedeem_Task_Text2, n);
         if (mTask2Text is not null) mTask2Text.Text = MainController.GetText(LanguageEnum.login_task, d);
         ShowStep(mProgress1, mProgressText1, data.WatchAdTimes, n);
@@ -79,7 +79,7 @@ public sealed class UI_NewPlayerAmazonTask : UIView
     private static void ShowStep(Image? bar, Label? text, int done, int need)
     {
         var shown = Math.Min(done, need);
-        if (text is not null) text.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + need.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text is not null) text.Text = DisplayFormat.Number(shown) + "/" + DisplayFormat.Number(need);
         if (bar is not null) bar.FillAmount = StepFill(done, need);
     }
 }

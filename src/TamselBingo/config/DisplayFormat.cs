@@ -62,6 +62,25 @@ public static class DisplayFormat
         _ => Number(num),
     };
 
+    /// <summary>
+    /// What a text's placeholders are filled through: whole numbers grouped and other numbers
+    /// marked as <paramref name="language"/> writes them; anything else as it writes itself.
+    /// </summary>
+    public static IFormatProvider TextArguments(LanguageTypeEnum language) => new ArgumentFormatter(NumberFormatOf(language));
+
+    private sealed class ArgumentFormatter(NumberFormatInfo numbers) : IFormatProvider, ICustomFormatter
+    {
+        public object? GetFormat(Type? formatType) => formatType == typeof(ICustomFormatter) ? this : numbers.GetFormat(formatType);
+
+        public string Format(string? format, object? arg, IFormatProvider? formatProvider) => arg switch
+        {
+            // A placeholder with its own format keeps it; a bare one groups the digits.
+            int or long or short or uint or ulong or ushort when string.IsNullOrEmpty(format) => ((IFormattable)arg).ToString("N0", numbers),
+            IFormattable formattable => formattable.ToString(format, numbers),
+            _ => arg?.ToString() ?? "",
+        };
+    }
+
     private static Dictionary<LanguageTypeEnum, NumberFormatInfo> BuildFormats()
     {
         // Thin and plain no-break spaces keep a grouped number on one line.

@@ -1,3 +1,4 @@
+using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
@@ -67,7 +68,7 @@ public sealed class UI_GetMoreBingoCards : UIView<GetMoreCardsMsg>
         mNum = data.Num;
         if (left_chanceText is not null)
             left_chanceText.Text = MainController.LanguageMgr.GetText(LanguageEnum.GetMoreCards_ChanceLeft, ChancesLeft);
-        if (numText is not null) numText.Text = "+" + mNum;
+        if (numText is not null) numText.Text = "+" + DisplayFormat.Number(mNum);
     }
 
     public override void OnClose()

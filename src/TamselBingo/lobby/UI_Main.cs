@@ -238,7 +238,7 @@ public sealed class UI_Main : UIView
     public void RefreshCardNum()
     {
         var data = MainController.UserData;
-        if (card_numText is not null) card_numText.Text = data.CardNum.ToString(CultureInfo.InvariantCulture);
+        if (card_numText is not null) card_numText.Text = DisplayFormat.Number(data.CardNum);
         var counting = data.CardNum < GameConst.MaxBingoCardNum;
         var wasCounting = card_next_timerText?.Node.ActiveSelf ?? false;
         card_next_timerText?.Node.SetActive(counting);
@@ -297,7 +297,7 @@ public sealed class UI_Main : UIView
             GameUtil.ShowRewardPopup(RewardType.GameCard, MoreCardsReward, OpenFrom.GamePlay, 0, false);
             return;
         }
-        if (play_spend_cardText is not null) play_spend_cardText.Text = "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (play_spend_cardText is not null) play_spend_cardText.Text = "-" + DisplayFormat.Number(n);
         MainController.DataMgr.ApplyReward(RewardType.GameCard, -n, true);
         MainController.Events.Send(new PlayNowEvent());
         if (animator is null)

@@ -280,8 +280,8 @@ public sealed partial class UI_MainMenu : UIView
     // Without the gift-card slot the two remaining balances sit in the middle of the bar.
     private void CentreTwoBalances()
     {
-        if (goldButton is not null) goldButton.Node.AnchoredPosition = goldButton.Node.AnchoredPosition with { X = -140 };
-        if (cashButton is not null) cashButton.Node.AnchoredPosition = cashButton.Node.AnchoredPosition with { X = 140 };
+        if (goldButton is not null) goldButton.Node.AnchoredPosition = goldButton.Node.AnchoredPosition with { X = -150 };
+        if (cashButton is not null) cashButton.Node.AnchoredPosition = cashButton.Node.AnchoredPosition with { X = 150 };
     }
 
     // Components on the screen's own root node; a template without them is logged.

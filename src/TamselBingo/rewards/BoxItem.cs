@@ -111,16 +111,16 @@ public sealed class BoxItem : Component
         switch (reward)
         {
             case RewardType.Cash:
-                SetAmount(num.FormatCash(), CashTextColor);
+                SetAmount(DisplayFormat.Cash(num), CashTextColor);
                 if (MainController.IsPackB) Popup(reward, num);
                 else MainController.AddRewardFrom(RewardType.Cash, num, from);
                 break;
             case RewardType.Amazon:
-                SetAmount(num.FormatAmazon(), CashTextColor);
+                SetAmount(DisplayFormat.Amazon(num), CashTextColor);
                 Popup(reward, num);
                 break;
             default:
-                SetAmount("+" + num.ToString(CultureInfo.InvariantCulture), reward == RewardType.Gold ? GoldTextColor : Color.White);
+                SetAmount("+" + DisplayFormat.Number(num), reward == RewardType.Gold ? GoldTextColor : Color.White);
                 if (reward == RewardType.Gold) MainController.AddRewardFrom(RewardType.Gold, num, from);
                 else Popup(reward, num);
                 break;

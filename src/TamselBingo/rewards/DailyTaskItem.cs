@@ -79,8 +79,8 @@ public sealed class DailyTaskItem : Component
         if (reward_numText is not null)
         {
             reward_numText.Text = "+" + (type == RewardType.Cash
-                ? record.RewardNum.FormatCash()
-                : record.RewardNum.ToString(CultureInfo.InvariantCulture));
+                ? DisplayFormat.Cash(record.RewardNum)
+                : DisplayFormat.Number(record.RewardNum));
             reward_numText.FitOneLine(rewardSize);
         }
 
@@ -102,7 +102,7 @@ public sealed class DailyTaskItem : Component
         }
         else
         {
-            progressText.Text = task.Progress.ToString(CultureInfo.InvariantCulture) + "/" + task.Condition.ToString(CultureInfo.InvariantCulture);
+            progressText.Text = DisplayFormat.Number(task.Progress) + "/" + DisplayFormat.Number(task.Condition);
             progressText.OutlineColor = color_notFinish;
         }
         progressText.FitOneLine(progressSize);

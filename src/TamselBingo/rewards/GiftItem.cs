@@ -65,7 +65,7 @@ public sealed class GiftItem : Component
         Type = type;
         if (rewardIcon is not null) rewardIcon.Sprite = GameUtil.GetRewardSprite(type);
         if (rewardNameText is not null) LabelFit.Set(rewardNameText, GameUtil.GetRewardName(type), nameSize);
-        if (progressText is not null) progressText.Text = string.Create(CultureInfo.InvariantCulture, $"{have}/{need}");
+        if (progressText is not null) progressText.Text = DisplayFormat.Number(have) + "/" + DisplayFormat.Number(need);
         if (progressImage is not null)
         {
             var width = BarWidthFor(have, need);

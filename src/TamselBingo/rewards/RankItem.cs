@@ -54,14 +54,14 @@ public sealed class RankItem : Component
         imageHead?.Node.SetActive(true);
         if (textName is not null) textName.Text = name;
         Score = score;
-        if (textScore is not null) textScore.Text = Math.Max(score, 0).FormatGold();
+        if (textScore is not null) textScore.Text = DisplayFormat.Gold(Math.Max(score, 0));
     }
 
     /// <summary>Shows another place on the same row.</summary>
     public void SetOrder(int order)
     {
         this.order = order;
-        if (textOrder is not null) textOrder.Text = order.FormatGold();
+        if (textOrder is not null) textOrder.Text = DisplayFormat.Gold(order);
         var medalled = order is >= 1 and <= MedalPlaces;
         if (medal is null) return;
         medal.Node.SetActive(medalled);

@@ -52,7 +52,7 @@ public sealed class SpinItem : Component
         if (nameText is not null) LabelFit.Set(nameText, GameUtil.GetRewardName(data.RewardType), nameSize);
         if (mNum is not null)
         {
-            mNum.Text = GameUtil.FormatRewardNum(data.RewardType, data.RewardNum);
+            mNum.Text = DisplayFormat.RewardNum(data.RewardType, data.RewardNum);
             mNum.Node.SetActive(false);
         }
     }

@@ -167,12 +167,12 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
 
         if (!cash)
         {
-            if (mRewardNum is not null) mRewardNum.Text = data.RewardNum.FormatAmazon(false);
+            if (mRewardNum is not null) mRewardNum.Text = DisplayFormat.Amazon(data.RewardNum);
             if (mLogo is not null) mLogo.Sprite = ResLoader.GetSprite(AtlasNames.Cashout, "Card_Amazon");
             return;
         }
 
-        if (mRewardNum is not null) mRewardNum.Text = data.RewardNum.FormatCash(false);
+        if (mRewardNum is not null) mRewardNum.Text = DisplayFormat.Cash(data.RewardNum);
         if (mLogo is not null) mLogo.Sprite = GameUtil.GetCardSprite();
         var need = MainController.DataMgr.mNewPlayerActiveNeedCash;
         var after = MainController.DataMgr.Cash + data.RewardNum;
@@ -184,8 +184,8 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
         {
             var language = MainController.LanguageMgr;
             if (mNewPlayerRedeemDes is not null) mNewPlayerRedeemDes.Text = language.GetText(LanguageEnum.GetMoney_Window_Text4);
-            if (mNewPlayerWalletText is not null) mNewPlayerWalletText.Text = language.GetText(LanguageEnum.wallet_value, after.FormatCash(false));
-            if (rewardNameText is not null) rewardNameText.Text = language.GetText(LanguageEnum.GetMoney_Window_Text3, need.FormatCash(true));
+            if (mNewPlayerWalletText is not null) mNewPlayerWalletText.Text = language.GetText(LanguageEnum.wallet_value, DisplayFormat.Cash(after));
+            if (rewardNameText is not null) rewardNameText.Text = language.GetText(LanguageEnum.GetMoney_Window_Text3, DisplayFormat.Cash(need, true));
             if (mNewPlayerPayIcon is not null) mNewPlayerPayIcon.Sprite = GameUtil.GetCardSprite();
             RefreshNewPlayerCountdown();
             this.AddTimer(CountdownInterval, -1, RefreshNewPlayerCountdown, 0f);
@@ -277,7 +277,7 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
         if (progressText is not null) progressText.Text = ProgressLine(value, target);
     }
 
-    private static string ProgressLine(int value, int target) => value.FormatCash(true) + "/" + target.FormatCash(true);
+    private static string ProgressLine(int value, int target) => DisplayFormat.Cash(value, true) + "/" + DisplayFormat.Cash(target, true);
 
     private static string Describe(string format, CashPopupMsg data) =>
         string.Format(CultureInfo.InvariantCulture, format, data.RewardType, data.OpenBy);

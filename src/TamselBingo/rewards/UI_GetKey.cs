@@ -1,3 +1,4 @@
+using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
@@ -55,7 +56,7 @@ public sealed class UI_GetKey : UIView<KeyPopupMsg>
             data = data with { Num = 0 };
         }
         mData = data;
-        if (numText is not null) numText.Text = "+" + data.Num;
+        if (numText is not null) numText.Text = "+" + DisplayFormat.Number(data.Num);
         MainController.PlayWindowSound();
     }
 

@@ -193,9 +193,9 @@ public sealed class UI_GetReward : UIView<RewardPopupMsg>
         if (record is null)
         {
             LogUtil.LogError($"UI_GetReward: no DrawRewardBase row named \"{data.RewardType}\"; the fragment counter shows the holding alone");
-            return have.ToString(CultureInfo.InvariantCulture);
+            return DisplayFormat.Number(have);
         }
-        return string.Create(CultureInfo.InvariantCulture, $"{have}/{record.Need}");
+        return DisplayFormat.Number(have) + "/" + DisplayFormat.Number(record.Need);
     }
 
     private static string Describe(string format, RewardPopupMsg data) =>

@@ -35,7 +35,7 @@ public sealed partial class UI_Giveaways : UIView
     // The prize list is a grid of four columns; a short last row sits in the middle.
     private const int GiftColumns = 4;
     private static readonly Vector2 GiftPitch = new(254f, 250f);
-    private static readonly Vector2 CellPitch = new(230f, 224f);
+    private static readonly Vector2 CellPitch = new(240f, 224f);
     private const float FreeGap = 10f;
 
     private readonly List<GiftItem> gifts = [];
@@ -197,7 +197,7 @@ public sealed partial class UI_Giveaways : UIView
     public void RefreshTokens()
     {
         var tokens = MainController.HasUserData ? MainController.UserData.GiveawaysToken : 0;
-        if (mTokenNum is not null) mTokenNum.Text = tokens.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mTokenNum is not null) mTokenNum.Text = DisplayFormat.Number(tokens);
         var free = tokens <= 0;
         mSpinAdIcon?.SetActive(free);
         mSpinAdText?.SetActive(free);

@@ -99,8 +99,8 @@ public sealed partial class GameSet : Component
         [
             "+" + AdsPerTap.ToString(CultureInfo.InvariantCulture),
             "-" + HoursEarlier.ToString(CultureInfo.InvariantCulture) + "h",
-            "+" + CashPerTap.FormatCash(),
-            "+" + GoldPerTap.FormatGold(),
+            "+" + DisplayFormat.Cash(CashPerTap),
+            "+" + DisplayFormat.Gold(GoldPerTap),
         ];
         for (var i = 0; i < contentButtons.Length; i++)
         {

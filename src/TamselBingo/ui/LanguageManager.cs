@@ -93,14 +93,15 @@ public sealed class LanguageManager
     /// A text whose placeholders do not fit the parameters is logged and shown unformatted,
     /// so a translation slip never blanks a screen.
     /// </summary>
-    public string GetText(LanguageEnum key, params object?[]? paramArray) => Format(GetText(key), key, paramArray);
+    public string GetText(LanguageEnum key, params object?[]? paramArray) => Format(GetText(key), key, paramArray, CurLanguageType);
 
-    internal static string Format(string text, LanguageEnum key, object?[]? paramArray)
+    internal static string Format(string text, LanguageEnum key, object?[]? paramArray, LanguageTypeEnum language)
     {
         if (paramArray is null || paramArray.Length == 0) return text;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, text, paramArray);
+            // Counts in a sentence read with the language's own grouping, as every other number does.
+            return string.Format(DisplayFormat.TextArguments(language), text, paramArray);
         }
         catch (FormatException)
         {

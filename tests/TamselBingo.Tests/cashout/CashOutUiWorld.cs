@@ -16,10 +16,11 @@ internal sealed class CashOutUiWorld : IDisposable
 {
     public const string PanelPath = "PopupLayerParent/UI_CashOutAnyState/";
 
-    private readonly UiWorld ui = new(probes: false);
+    private readonly UiWorld ui;
 
-    public CashOutUiWorld(bool newPlayer = false)
+    public CashOutUiWorld(bool newPlayer = false, Engine.Backends.ITextBackend? text = null)
     {
+        ui = new UiWorld(probes: false, text: text);
         if (!newPlayer) Data.NewPlayerActiveEndTime = UiWorld.Start.AddDays(-1);
         MainController.InitTaskModels();
         ui.ClearLogs();

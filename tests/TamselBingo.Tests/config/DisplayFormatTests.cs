@@ -86,6 +86,20 @@ public sealed class DisplayFormatTests : IDisposable
     }
 
     [Theory]
+    [InlineData(LanguageTypeEnum.German, "Sieh dir 12.345 Videos an.")]
+    [InlineData(LanguageTypeEnum.Russian, "Посмотрите видео: 12" + Nbsp + "345.")]
+    [InlineData(LanguageTypeEnum.Hindi, "12,345 वीडियो देखें।")]
+    public void A_count_inside_a_sentence_reads_with_the_language_s_grouping(LanguageTypeEnum language, string expected)
+    {
+        Speak(language);
+        CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+
+        Assert.Equal(expected, MainController.GetText(LanguageEnum.NewRedeem_Task_Text2, 12345));
+        // A text given as text is left as it is.
+        Assert.Equal(MainController.GetText(LanguageEnum.NewRedeem_Task_Text2, "1,2"), MainController.GetText(LanguageEnum.NewRedeem_Task_Text2).Replace("{0}", "1,2", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(0, 100, false, "0")]
     [InlineData(-250, 1, false, "-2,50")]
     [InlineData(-5, 1, false, "-0,05")]

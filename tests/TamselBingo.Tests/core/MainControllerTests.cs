@@ -23,7 +23,7 @@ internal sealed class ControllerWorld : IDisposable
     private readonly WorldLog log;
 
     /// <summary>A world whose controller has not started yet; <paramref name="beforeStart"/> runs on the fresh prefs first.</summary>
-    public ControllerWorld(Action? beforeStart = null, bool start = true)
+    public ControllerWorld(Action? beforeStart = null, bool start = true, Engine.Backends.ITextBackend? text = null)
     {
         Clock = new ManualGameClock(Start);
         MainController.ResetWorld(Clock, 5);
@@ -33,7 +33,7 @@ internal sealed class ControllerWorld : IDisposable
         Assert.True(MainController.AppCfg.SetConfigText(Config));
         beforeStart?.Invoke();
         Controller = new MainController { StartupStepObserver = Steps.Add };
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(text: text);
         if (start) Host.Start(Controller);
     }
 

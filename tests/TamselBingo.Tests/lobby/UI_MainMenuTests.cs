@@ -69,8 +69,10 @@ public sealed class UI_MainMenuTests
 
         set(123_456_789);
         send(0);
-        Assert.Equal(format(123_456_789), label.Text);
-        Assert.True(label.FontSize < templateSize);
+        // Never below the readable size: money too long even there drops its cents.
+        var full = format(123_456_789);
+        Assert.True(label.Text == full || (full.EndsWith(".89", StringComparison.Ordinal) && label.Text == full[..^3]), label.Text);
+        Assert.InRange(label.FontSize, TextSizes.MinReadable, templateSize - 0.5f);
         Assert.True(label.PreferredWidth <= Room(), $"{label.Text} is {label.PreferredWidth} wide in {Room()}");
 
         // A count-up back down to a short amount ends at the template's size.

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TamselBingo.Core;
 using TamselBingo.Data;
-using TamselBingo.Desktop.Skia;
 using TamselBingo.Engine;
 using TamselBingo.Engine.Hosting;
 using TamselBingo.Engine.Scene;
@@ -13,16 +12,13 @@ namespace TamselBingo.Tests.UI;
 
 /// <summary>
 /// Every fixed text of every screen, measured with the real fonts in every language, fits its
-/// box: on one line within the width, or wrapped within the height; and no text of a game's
-/// round, from the card choice to the summary, is drawn smaller than the readable size (14
-/// pixels in a 540 x 960 window).
+/// box: on one line within the width, or wrapped within the height; and no text of any
+/// screen, in Pack A or in Pack B with a rich player's balances, is drawn smaller than the
+/// readable size (14 pixels in a 540 x 960 window).
 /// </summary>
 [Collection("World")]
 public sealed class TextFitTests
 {
-    // Measuring is the same for every test; loading the font chain once keeps the run short.
-    private static readonly Lazy<SkiaTextBackend> Fonts = new(() => SkiaTextBackend.FromAssets(ShippedAssets.Root));
-
     // Antialiasing and rounding may take a fraction of a unit beyond the box without anything showing.
     private const float Slack = 1f;
 
@@ -73,30 +69,36 @@ public sealed class TextFitTests
         }
     }
 
-    // The lobby's card choice, the game and every screen of its round. Other screens are held
-    // to the readable size by their own work as they are brought up to it.
-    private static readonly ScreenKey[] RoundScreens =
-    [
-        Views.Main, Views.Game, Views.Help, Views.GetMoreBingoCards, Views.GameGetExtraReward,
-        Views.MultiplicityReward, Views.Scratch, Views.Wheel, Views.GameOver,
-    ];
-
     // The screens whose counts decide how much they show: a long game, a full page of cards, several spins.
     private static object? BusyMessage(ScreenKey key) =>
         key == Views.Game || key == Views.Scratch ? 4 : key == Views.Wheel ? 3 : null;
 
+    public static TheoryData<LanguageTypeEnum, bool> LanguagesAndPacks()
+    {
+        var data = new TheoryData<LanguageTypeEnum, bool>();
+        foreach (var l in Enum.GetValues<LanguageTypeEnum>().Where(l => l != LanguageTypeEnum.LanguageTypeEnumCount))
+        {
+            data.Add(l, false);
+            data.Add(l, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Languages))]
-    public void No_text_of_a_game_s_round_is_drawn_below_the_readable_size(LanguageTypeEnum language)
+    [MemberData(nameof(LanguagesAndPacks))]
+    public void No_text_of_any_screen_is_drawn_below_the_readable_size(LanguageTypeEnum language, bool packB)
     {
         var previousSink = Log.Sink;
         Log.Sink = (_, _) => { };
         try
         {
             var host = ShippedWorld(language);
+            MainController.PackBMgr.IsPackB = packB;
+            // Pack B's player is long past the new-player offer and rich: the widest balances.
+            if (packB) MakeRich();
             var small = new List<string>();
             var seen = 0;
-            foreach (var key in RoundScreens)
+            foreach (var key in TestScreens.Built)
             {
                 // Each screen in a busy state: the game four cards deep into play.
                 var view = TestScreens.Open(key, BusyMessage(key));
@@ -108,20 +110,28 @@ public sealed class TextFitTests
                 {
                     if (!label.Node.ActiveInHierarchy || label.Text.Length == 0) continue;
                     seen++;
-                    // Every scale above the text counts, and so does any shrink-to-fit.
-                    var m = label.Node.CanvasMatrix;
-                    var size = label.FontSize * new Vector2(m.M21, m.M22).Length();
-                    if (size < TextSizes.MinReadable - 0.01f) small.Add($"{key.Name}/{label.Node.Name} \"{label.Text}\": {size:0.0} units");
+                    if (DrawnText.Unreadable(label) is { } why) small.Add($"{key.Name}/{PathOf(label)} \"{label.Text}\": {why}");
                 }
                 view.CloseImmediately();
             }
             Assert.True(seen > 60, $"only {seen} texts looked at");
-            Assert.True(small.Count == 0, $"{language}:\n{string.Join("\n", small)}");
+            Assert.True(small.Count == 0, $"{language}{(packB ? " pack B" : "")}:\n{string.Join("\n", small)}");
         }
         finally
         {
             Log.Sink = previousSink;
         }
+    }
+
+    private static void MakeRich()
+    {
+        var data = MainController.UserData;
+        data.NewPlayerActiveEndTime = MainController.Clock.Now.AddDays(-1);
+        data.Gold = 12_345_678;
+        data.Gem = 12_345;
+        data.GiveawaysToken = 12_345;
+        MainController.DataMgr.Cash = 123_456;
+        MainController.DataMgr.Amazon = 123_456;
     }
 
     // A fresh world on the real fonts with the shipped tables and texts, in one language.
@@ -130,7 +140,7 @@ public sealed class TextFitTests
         MainController.ResetWorld(new ManualGameClock(new DateTime(2025, 12, 26, 10, 0, 0, DateTimeKind.Local)), 11);
         PrefsUtil.Store = new InMemoryPrefsStore();
         var root = ShippedAssets.Root;
-        var host = new HeadlessHost(assetRoot: root, text: Fonts.Value);
+        var host = new HeadlessHost(assetRoot: root, text: DrawnText.Fonts.Value);
         host.Stage.BeforeUpdate += dt => MainController.Timers.Tick(dt);
         MainController.LoadAllConfig(root);
         MainController.DataMgr.LoadData();
