@@ -57,6 +57,10 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
         {
             // Stopped, or the client hung up first.
         }
+        catch (InvalidOperationException) when (stop.IsCancellationRequested)
+        {
+            // Disposed between two connections: the next accept met a listener already stopped.
+        }
     }
 
     private async Task<string> ReadRequestLineAsync(NetworkStream stream)
