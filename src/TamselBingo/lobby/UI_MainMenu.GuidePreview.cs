@@ -8,13 +8,13 @@ namespace TamselBingo.Lobby;
 // More looks through TAMSEL_LOBBY_PREVIEW, for screenshots of screens a mouse would reach:
 // setting (the popup), setting:terms (its terms page), setting:panel (20 knocks: the test
 // panel's lock page), setting:unlocked (the code typed: its main page), rate (the rating
-// popup), multiply (the multiplier offer on 500 gold, won at x4), guide:TYPE (that guide
-// around its button in the bar or the lobby, TYPE a GuideType name), and tap (the hole of the
-// guide in front tapped: on a fresh data folder the tutorial game then runs to its card guide
-// and waits there; tutorial is the same).
+// popup), multiply (the multiplier offer on 500 gold, won at x4), wheel (one spin of the
+// wheel), guide:TYPE (that guide around its button in the bar or the lobby, TYPE a GuideType
+// name), and tap (the hole of the guide in front tapped: on a fresh data folder the tutorial
+// game then runs to its card guide and waits there; tutorial is the same).
 public sealed partial class UI_MainMenu
 {
-    private static readonly string[] LookPreviews = ["setting", "rate", "guide", "tap", "tutorial", "multiply"];
+    private static readonly string[] LookPreviews = ["setting", "rate", "guide", "tap", "tutorial", "multiply", "wheel"];
 
     private static bool IsLookPreview(string[] parts) => Array.IndexOf(LookPreviews, parts[0]) >= 0;
 
@@ -35,6 +35,9 @@ public sealed partial class UI_MainMenu
                 case "multiply":
                     // The wheel's gold offer as the end of a game makes it; the bot or a click takes it.
                     MainController.UIMgr.OpenView(Views.MultiplicityReward, new MultiplyPopupMsg(OpenFrom.Wheel, RewardType.Gold, 500, 4));
+                    break;
+                case "wheel":
+                    MainController.UIMgr.OpenView(Views.Wheel, 1);
                     break;
                 case "guide":
                     PreviewGuide(parts.Length > 1 ? parts[1] : "");
