@@ -42,7 +42,7 @@ public sealed class UI_GetMoreBingoCards : UIView<GetMoreCardsMsg>
         left_chanceText = Find<Label>("Panel/ChanceLeft");
         numText = Find<Label>("Panel/Num");
         mAdIcon = FindNode("Panel/freeButton/AdIcon");
-        mAdIcon?.SetActive(AdHelper.IsAdEnabled());
+        AdMark.Show(mAdIcon, AdHelper.IsAdEnabled());
         closeButton?.AddClick(OnCloseClick);
         freeButton?.AddClick(OnFreeClick);
     }

@@ -137,13 +137,13 @@ public sealed class UI_GetCash : UIView<CashPopupMsg>
         closeButton?.DelayShowButton(1f);
         if (data.OpenBy == OpenFrom.NewPlayerReward)
         {
-            AdIcon?.SetActive(false);
+            AdMark.Show(AdIcon, false);
             mNewPlayerCloseButton?.Node.SetActive(false);
         }
         else
         {
             mNewPlayerCloseButton?.DelayShowButton(1f);
-            AdIcon?.SetActive(AdHelper.IsAdEnabled());
+            AdMark.Show(AdIcon, AdHelper.IsAdEnabled());
         }
 
         lights?.SetActive(true);

@@ -28,7 +28,7 @@ public sealed class UI_GetKey : UIView<KeyPopupMsg>
     public override void OnInit()
     {
         mAdIcon = FindNode("Panel/freeButton/AdIcon");
-        mAdIcon?.SetActive(AdHelper.IsAdEnabled());
+        AdMark.Show(mAdIcon, AdHelper.IsAdEnabled());
         Layer = UILayer.PopupLayer;
         closeButton = Find<Button>("Panel/closeButton");
         freeButton = Find<Button>("Panel/freeButton");

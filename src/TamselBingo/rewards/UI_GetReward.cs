@@ -108,7 +108,7 @@ public sealed class UI_GetReward : UIView<RewardPopupMsg>
         mData = ReadMessage(msg);
         // A drop cut short by an earlier close must not leave its half-way state behind.
         Restore();
-        AdIcon?.SetActive(AdHelper.IsAdEnabled());
+        AdMark.Show(AdIcon, AdHelper.IsAdEnabled());
         lights?.SetActive(true);
         ResumeLight();
         progressImage?.Node.Parent?.SetActive(false);

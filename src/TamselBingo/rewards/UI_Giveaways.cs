@@ -199,7 +199,7 @@ public sealed partial class UI_Giveaways : UIView
         var tokens = MainController.HasUserData ? MainController.UserData.GiveawaysToken : 0;
         if (mTokenNum is not null) mTokenNum.Text = DisplayFormat.Number(tokens);
         var free = tokens <= 0;
-        mSpinAdIcon?.SetActive(free);
+        AdMark.Show(mSpinAdIcon, free);
         mSpinAdText?.SetActive(free);
         mSpinTokenIcon?.SetActive(!free);
         mSpinTokenText?.SetActive(!free);

@@ -101,7 +101,7 @@ public sealed partial class UI_MultiplicityReward : UIView<MultiplyPopupMsg>
         booked = false;
         offer.Begin();
         mData = ReadMessage(msg);
-        rectAd_icon?.SetActive(AdHelper.IsAdEnabled());
+        AdMark.Show(rectAd_icon, AdHelper.IsAdEnabled());
         FillStrip(mData.Rate);
         moreButton?.Node.SetActive(true);
         if (closeButton is not null)

@@ -138,6 +138,7 @@ public sealed class UI_GetCashTests : IDisposable
 
     [Theory]
     // reward, new player, from: header, bar, goal line, title, header close button, ad mark
+    // (without the mark the claim caption stands in the middle of its button)
     [InlineData(RewardType.Cash, true, OpenFrom.Wheel, true, true, true, false, true, true)]
     [InlineData(RewardType.Cash, true, OpenFrom.NewPlayerReward, true, true, true, false, false, false)]
     [InlineData(RewardType.Cash, false, OpenFrom.Wheel, false, true, false, true, false, true)]
@@ -149,10 +150,12 @@ public sealed class UI_GetCashTests : IDisposable
         Open(type, 200, from);
         world.Host.RunSeconds(1.2f);
 
+        var caption = world.Host.Stage.Root.Find(Popup + "Panel/claimButton/Text")!;
         Assert.Equal(
-            (header, bar, goalLine, title, header && headerClose, adMark, true),
+            (header, bar, goalLine, title, header && headerClose, adMark, true, !adMark),
             (Active("Panel/NewPlayerTop"), Active("Panel/Progress"), Active("Panel/rewardNameText"), Active("Panel/Title"),
-             Active("Panel/NewPlayerTop/closeButton"), Active("Panel/claimButton/AdIcon"), Active("Panel/closeButton")));
+             Active("Panel/NewPlayerTop/closeButton"), Active("Panel/claimButton/AdIcon"), Active("Panel/closeButton"),
+             MathF.Abs(caption.OffsetMin.X + caption.OffsetMax.X) < 0.5f));
     }
 
     [Fact]
