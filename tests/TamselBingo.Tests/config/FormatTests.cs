@@ -189,8 +189,10 @@ public sealed class FormatTests : IDisposable
         Assert.Equal(163, (int)LanguageEnum.Main_CardsFull);
         Assert.Equal(164, (int)LanguageEnum.Setting_OneToGo);
         Assert.Equal(168, (int)LanguageEnum.Setting_ColourBlind);
-        Assert.Equal(169, (int)LanguageEnum.LanguageEnumCount);
-        Assert.Equal(170, Enum.GetValues<LanguageEnum>().Distinct().Count());
+        Assert.Equal(169, (int)LanguageEnum.Ad_Label);
+        Assert.Equal(186, (int)LanguageEnum.Ad_Cards_Banner);
+        Assert.Equal(187, (int)LanguageEnum.LanguageEnumCount);
+        Assert.Equal(188, Enum.GetValues<LanguageEnum>().Distinct().Count());
     }
 
     [Theory]

@@ -2,6 +2,8 @@ using System.Numerics;
 using TamselBingo.Core;
 using TamselBingo.Services;
 using TamselBingo.Services.Sdk;
+using TamselBingo.Tests.UI;
+using TamselBingo.UI;
 
 namespace TamselBingo.Tests.Services;
 
@@ -88,6 +90,28 @@ public sealed class AdManagerTests
 
         // Closing starts the next load.
         Assert.True(world.Host.RunUntil(() => rewarded ? AdWorld.Ads.IsRewardedReady() : AdWorld.Ads.IsInterstitialReady(), 60));
+    }
+
+    [Theory]
+    [InlineData(null, "AD", "Reward in 5 s", "PLAY NOW")]
+    [InlineData(LanguageTypeEnum.German, "ANZEIGE", "Belohnung in 5 s", "JETZT SPIELEN")]
+    [InlineData(LanguageTypeEnum.Japanese, "広告", "報酬まで 5 秒", "今すぐプレイ")]
+    public void A_house_ad_reads_in_the_players_language_and_in_english_before_one_is_loaded(
+        LanguageTypeEnum? language, string badge, string countdown, string callToAction)
+    {
+        using var world = new AdWorld();
+        if (language is { } chosen)
+        {
+            MainController.LanguageMgr.UseData(LanguageData.Parse(LanguageWorld.ShippedJson)!);
+            MainController.LanguageMgr.SetLanguage(chosen);
+        }
+        AdWorld.Ads.ShowRewardedVideo(null);
+        world.Host.RunFrames(1);
+
+        var ad = AdWorld.Sdk.ShowingAd!;
+        string Text(string path) => ad.Node.Find(path)!.GetComponent<TamselBingo.Engine.Widgets.Label>()!.Text;
+        var headline = language is null ? ad.Creative.Headline : MainController.TextOf(ad.Creative.HeadlineKey);
+        Assert.Equal((badge, countdown, callToAction, headline), (Text("Badge/Text"), Text("Timer/Text"), Text("Card/Cta/Text"), Text("Card/Headline")));
     }
 
     [Fact]

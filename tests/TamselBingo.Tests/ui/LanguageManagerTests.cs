@@ -206,6 +206,8 @@ public sealed class LanguageManagerTests : IDisposable
         [LanguageEnum.Task_Des_PlayGame] = 1,
         [LanguageEnum.Task_Des_PlayLuckySpin] = 1,
         [LanguageEnum.Task_Des_PlayWheel] = 1,
+        [LanguageEnum.Ad_RewardIn] = 1,
+        [LanguageEnum.Ad_CloseIn] = 1,
     };
 
     [Fact]

@@ -58,11 +58,11 @@ public sealed class HouseAdBannerView : Component
 
     private void ShowCreative()
     {
-        if (Node.Find("Text")?.GetComponent<Label>() is { } text) text.Text = Creative.BannerLine;
+        if (Node.Find("Text")?.GetComponent<Label>() is { } text) text.Text = Creative.BannerText;
         if (Node.Find("Icon")?.GetComponent<Image>() is { } icon && Stage?.Assets.GetSprite(HouseAdCreative.Atlas, Creative.Art) is { } sprite)
         {
             icon.Sprite = sprite;
         }
-        if (Node.Find("Cta/Text")?.GetComponent<Label>() is { } cta) cta.Text = "PLAY";
+        if (Node.Find("Cta/Text")?.GetComponent<Label>() is { } cta) cta.Text = HouseAdCreative.Text(LanguageEnum.Ad_Play, "PLAY");
     }
 }

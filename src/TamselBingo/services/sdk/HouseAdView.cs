@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TamselBingo.Core;
 using TamselBingo.Engine.Animation;
@@ -148,9 +147,12 @@ public sealed class HouseAdView : Component
 
         var art = Find<Image>("Card/Art");
         if (art is not null && Stage?.Assets.GetSprite(HouseAdCreative.Atlas, creative.Art) is { } sprite) art.Sprite = sprite;
-        SetText("Card/Headline", creative.Headline);
-        SetText("Card/Body", creative.Body);
-        SetText("Reward/Text", "Reward earned!");
+        SetText("Card/Headline", creative.HeadlineText);
+        SetText("Card/Body", creative.BodyText);
+        SetText("Reward/Text", HouseAdCreative.Text(LanguageEnum.Ad_RewardEarned, "Reward earned!"));
+        SetText("Badge/Text", HouseAdCreative.Text(LanguageEnum.Ad_Label, "AD"));
+        FitPill("Badge", BadgeMinWidth);
+        SetText("Card/Cta/Text", HouseAdCreative.Text(LanguageEnum.Ad_PlayNow, "PLAY NOW"));
         Find<Button>("Card/Cta")?.OnClick.AddListener(() => Clicked?.Invoke());
 
         if (Node.Find("Card") is { } card) PopIn(card, 0.9f, 0.3f);
@@ -171,8 +173,10 @@ public sealed class HouseAdView : Component
         var whole = (int)MathF.Ceiling(Remaining);
         if (whole == shownSeconds) return;
         shownSeconds = whole;
-        var seconds = whole.ToString(CultureInfo.InvariantCulture);
-        timerText.Text = IsRewarded ? $"Reward in {seconds} s" : $"Close in {seconds} s";
+        timerText.Text = IsRewarded
+            ? HouseAdCreative.Text(LanguageEnum.Ad_RewardIn, "Reward in {0} s", whole)
+            : HouseAdCreative.Text(LanguageEnum.Ad_CloseIn, "Close in {0} s", whole);
+        FitPill("Timer", TimerMinWidth);
     }
 
     // Ads run on real time, whatever the game's time scale.
@@ -181,6 +185,18 @@ public sealed class HouseAdView : Component
         node.LocalScale = new Vector2(fromScale);
         node.ScaleTo(1f, seconds).SetEase(Ease.OutBack).SetUpdate(true);
     }
+
+    // "AD" and "Reward in 5 s" are short; other languages ("ANZEIGE", "Награда через 5 с")
+    // widen their pill to fit, away from the screen's edge the pill is pinned to.
+    private void FitPill(string path, float minWidth)
+    {
+        if (Node.Find(path) is not { } pill || pill.Find("Text")?.GetComponent<Label>() is not { } label) return;
+        pill.SizeDelta = pill.SizeDelta with { X = MathF.Max(minWidth, label.PreferredWidth + 2f * PillPadding) };
+    }
+
+    private const float BadgeMinWidth = 120f;
+    private const float TimerMinWidth = 330f;
+    private const float PillPadding = 28f;
 
     private void SetText(string path, string text)
     {
