@@ -138,7 +138,7 @@ public sealed class UI_NewPlayerActive : UIView
         if (mBindText is not null)
         {
             mBindText.Text = MainController.GetText(channel is null ? LanguageEnum.NewRedeem_Task_Button3 : LanguageEnum.NewRedeem_Task_Button2);
-            FitOnOneLine(mBindText, bindTextSize);
+            mBindText.FitOneLine(bindTextSize);
         }
         if (mBindIcon is not null)
         {
@@ -155,14 +155,5 @@ public sealed class UI_NewPlayerActive : UIView
         if (PayoutChannels.IsCashChannel(stored)) return (CardLogo)stored;
         LogUtil.LogWarning($"UI_NewPlayerActive: the record's cash channel {stored} is no cash channel; the card is named again");
         return null;
-    }
-
-    // The caption changes with the choice and the language; a long one shrinks rather than runs over the icon.
-    private static void FitOnOneLine(Label label, float size)
-    {
-        label.FontSize = size;
-        var room = label.Node.Rect.Width - 2f * label.OutlineWidth;
-        var wanted = label.PreferredWidth;
-        if (room > 0f && wanted > room) label.FontSize = MathF.Floor(size * room / wanted);
     }
 }

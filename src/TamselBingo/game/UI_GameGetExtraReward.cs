@@ -53,7 +53,7 @@ public sealed class UI_GameGetExtraReward : UIView<ExtraRewardType>
         }
         var name = type.ToString();
         if (extraImage is not null) extraImage.Sprite = ResLoader.GetSprite(AtlasNames.Game, "reward_" + name);
-        if (titleText is not null) GamePopupText.SetFitted(titleText, TextOf("ExtraRewardTip_" + name), TitleFontSize);
+        if (titleText is not null) titleText.SetFitted(TextOf("ExtraRewardTip_" + name), TitleFontSize);
         if (desText is not null) desText.Text = TextOf("ExtraRewardTip_" + name + "_tip");
         MarkShown(type);
     }

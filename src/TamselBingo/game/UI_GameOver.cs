@@ -89,7 +89,7 @@ public sealed class UI_GameOver : UIView<GameOverMsg>
         mData = data;
         data.CardNum = Math.Clamp(data.CardNum, 1, MaxCardNum);
         if (againText is not null)
-            GamePopupText.SetFitted(againText, MainController.LanguageMgr.GetText(LanguageEnum.GameOver_PlayAgain, data.CardNum), AgainFontSize);
+            againText.SetFitted(MainController.LanguageMgr.GetText(LanguageEnum.GameOver_PlayAgain, data.CardNum), AgainFontSize);
         ShowStats(data);
         ShowRewards(data.Rewards);
     }

@@ -4,6 +4,7 @@ using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
+using TamselBingo.UI;
 
 namespace TamselBingo.Rewards;
 
@@ -64,7 +65,7 @@ public sealed class GiftItem : Component
     {
         Type = type;
         if (rewardIcon is not null) rewardIcon.Sprite = GameUtil.GetRewardSprite(type);
-        if (rewardNameText is not null) LabelFit.Set(rewardNameText, GameUtil.GetRewardName(type), nameSize);
+        if (rewardNameText is not null) rewardNameText.SetFitted(GameUtil.GetRewardName(type), nameSize, wrapWhenLong: true);
         if (progressText is not null) progressText.Text = DisplayFormat.Number(have) + "/" + DisplayFormat.Number(need);
         if (progressImage is not null)
         {

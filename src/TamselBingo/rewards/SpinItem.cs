@@ -2,6 +2,7 @@ using TamselBingo.Config;
 using TamselBingo.Core;
 using TamselBingo.Engine.Scene;
 using TamselBingo.Engine.Widgets;
+using TamselBingo.UI;
 
 namespace TamselBingo.Rewards;
 
@@ -49,7 +50,7 @@ public sealed class SpinItem : Component
     public void SetData(SpinData data)
     {
         if (iconImage is not null) iconImage.Sprite = GameUtil.GetRewardSprite(data.RewardType);
-        if (nameText is not null) LabelFit.Set(nameText, GameUtil.GetRewardName(data.RewardType), nameSize);
+        if (nameText is not null) nameText.SetFitted(GameUtil.GetRewardName(data.RewardType), nameSize, wrapWhenLong: true);
         if (mNum is not null)
         {
             mNum.Text = DisplayFormat.RewardNum(data.RewardType, data.RewardNum);

@@ -47,17 +47,7 @@ public sealed record HouseAdCreative(string Id, string Art, string Headline, str
     /// </summary>
     public static string Text(LanguageEnum key, string english, params object[] args)
     {
-        var text = MainController.TextOf(key);
-        if (text.Length == 0) text = english;
-        if (args.Length == 0) return text;
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, text, args);
-        }
-        catch (FormatException)
-        {
-            LogUtil.LogError($"house ad: the text of {key} does not fit its parameters: \"{text}\"; English shown");
-            return string.Format(CultureInfo.InvariantCulture, english, args);
-        }
+        if (MainController.TextOf(key).Length > 0) return MainController.GetText(key, args);
+        return args.Length == 0 ? english : string.Format(CultureInfo.InvariantCulture, english, args);
     }
 }
